@@ -1,0 +1,142 @@
+using Microsoft.Data.Sqlite;
+using Orvanel.Engine;
+
+namespace Orvanel.PlatformServices;
+
+/// <summary>
+/// Settings in one SQLite file (table <c>settings</c>: key, kind, value). Every set is committed before it
+/// returns; reads come from a copy kept in memory, loaded once at open.
+/// </summary>
+public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
+{
+    public const string FileName = "settings.db";
+
+    readonly SqliteConnection connection;
+    readonly SqliteCommand upsert;
+    readonly SqliteParameter pKey, pKind, pValue;
+    readonly Dictionary<string, object> cache = new(StringComparer.Ordinal);
+
+    public string Path { get; }
+
+    SqliteSettingsStore(string path, SqliteConnection c)
+    {
+        Path = path;
+        connection = c;
+        upsert = c.CreateCommand();
+        upsert.CommandText = "INSERT INTO settings(key, kind, value) VALUES($k, $t, $v) " +
+                             "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
+        pKey = upsert.Parameters.Add("$k", SqliteType.Text);
+        pKind = upsert.Parameters.Add("$t", SqliteType.Text);
+        pValue = upsert.Parameters.Add("$v", SqliteType.Blob);
+        upsert.Prepare();
+    }
+
+    /// <summary>Opens the store in <paramref name="folder"/>; an unreadable file is moved aside and a new one made.</summary>
+    public static SqliteSettingsStore Open(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var path = System.IO.Path.Combine(folder, FileName);
+        try
+        {
+            return OpenFile(path);
+        }
+        catch (Exception e) when (e is SqliteException or InvalidDataException or FormatException)
+        {
+            var aside = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+            SqliteConnection.ClearAllPools();
+            File.Move(path, aside, overwrite: true);
+            foreach (var extra in new[] { "-wal", "-shm" })
+                if (File.Exists(path + extra)) File.Move(path + extra, aside + extra, overwrite: true);
+            PlatformLog.Error($"Settings file {path} could not be read ({e.Message}); moved it to {aside} and started with defaults.");
+            return OpenFile(path);
+        }
+    }
+
+    static SqliteSettingsStore OpenFile(string path)
+    {
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        try
+        {
+            c.Open();
+            Exec(c, "PRAGMA journal_mode=WAL;");
+            // NORMAL in WAL mode: a commit survives the process being killed; only a power cut can lose the last ones.
+            Exec(c, "PRAGMA synchronous=NORMAL;");
+            Exec(c, "CREATE TABLE IF NOT EXISTS settings(key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL CHECK(kind IN ('int','float','string')), value);");
+            var store = new SqliteSettingsStore(path, c);
+            store.Load();
+            return store;
+        }
+        catch
+        {
+            c.Dispose();
+            throw;
+        }
+    }
+
+    static void Exec(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    void Load()
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT key, kind, value FROM settings;";
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            var key = r.GetString(0);
+            object? v = r.GetString(1) switch
+            {
+                "int" => (int)r.GetInt64(2),
+                "float" => (float)r.GetDouble(2),
+                "string" => r.IsDBNull(2) ? "" : r.GetString(2),
+                _ => null,
+            };
+            if (v != null) cache[key] = v;
+        }
+    }
+
+    void Write(string key, string kind, object value, object boxed)
+    {
+        pKey.Value = key;
+        pKind.Value = kind;
+        pValue.SqliteType = kind switch { "int" => SqliteType.Integer, "float" => SqliteType.Real, _ => SqliteType.Text };
+        pValue.Value = value;
+        upsert.ExecuteNonQuery();
+        cache[key] = boxed;
+    }
+
+    // A value stored under another type reads as absent, as the caller's default.
+    public int GetInt(string key, int d) => cache.TryGetValue(key, out var v) && v is int i ? i : d;
+    public float GetFloat(string key, float d) => cache.TryGetValue(key, out var v) && v is float f ? f : d;
+    public string GetString(string key, string d) => cache.TryGetValue(key, out var v) && v is string s ? s : d;
+    public bool HasKey(string key) => cache.ContainsKey(key);
+
+    public void SetInt(string key, int value)
+    {
+        if (cache.TryGetValue(key, out var v) && v is int i && i == value) return;
+        Write(key, "int", (long)value, value);
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        if (cache.TryGetValue(key, out var v) && v is float f && f.Equals(value)) return;
+        Write(key, "float", (double)value, value);
+    }
+
+    public void SetString(string key, string value)
+    {
+        value ??= "";
+        if (cache.TryGetValue(key, out var v) && v is string s && s == value) return;
+        Write(key, "string", value, value);
+    }
+
+    public void Dispose()
+    {
+        upsert.Dispose();
+        connection.Dispose();
+    }
+}
