@@ -166,16 +166,17 @@ public sealed class Runtime
         c.OnDisabled();
     }
 
+    // Destruction always waits for the end of a frame, so code may finish with what it holds.
     internal void QueueDestroy(Element e)
     {
-        if (inTick) destroyQueue.Add(e);
-        else DestroyNow(e);
+        if (HasQuit) DestroyNow(e);
+        else destroyQueue.Add(e);
     }
 
     internal void QueueDestroy(Component c)
     {
-        if (inTick) componentDestroyQueue.Add(c);
-        else DestroyComponentNow(c);
+        if (HasQuit) DestroyComponentNow(c);
+        else componentDestroyQueue.Add(c);
     }
 
     void DestroyNow(Element e)

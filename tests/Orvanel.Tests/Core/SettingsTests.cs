@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using Orvanel.Engine;
+using Orvanel.PlatformServices;
+
+namespace Orvanel.Tests.Core;
+
+public sealed class SettingsTests : IDisposable
+{
+    readonly TempDir dir = new();
+    SqliteSettingsStore store;
+
+    public SettingsTests()
+    {
+        store = SqliteSettingsStore.Open(dir.Path);
+        Prefs.Store = store;
+        Idioma.ResourceLoader = _ => null;
+    }
+
+    public void Dispose()
+    {
+        store.Dispose();
+        Prefs.Store = new MemorySettingsStore();
+        dir.Dispose();
+    }
+
+    void Reopen()
+    {
+        store.Dispose();
+        store = SqliteSettingsStore.Open(dir.Path);
+        Prefs.Store = store;
+    }
+
+    [Fact]
+    public void Fresh_folder_gives_the_defaults()
+    {
+        Assert.Equal("en", Idioma.getIdioma());
+        Assert.False(Idioma.isSavedIdioma());
+        Assert.Equal(1, GamePref.getNivell());
+        Assert.Equal(0, GamePref.getPoints());
+        Assert.Equal(0, GamePref.getBestScore());
+        Assert.Equal(0, GamePref.getGameMode());
+    }
+
+    [Fact]
+    public void Progress_keys_carry_mode_and_language_and_survive_a_reopen()
+    {
+        Idioma.saveIdioma("fr");
+        GamePref.saveGameMode(1);
+        GamePref.savePoints(350);
+        GamePref.saveNivell(4);
+        GamePref.saveBestScore(2500);
+        Reopen();
+        Assert.Equal(350, Prefs.GetInt("POINTS_TEMA_GAME1fr", -1));
+        Assert.Equal(4, Prefs.GetInt("NIVELL_GAMEfr", -1));
+        Assert.Equal(2500, Prefs.GetInt("2fr", -1));
+
+        GamePref.saveGameMode(0);
+        GamePref.saveBestScore(70);
+        Assert.Equal(70, Prefs.GetInt("0fr", -1));
+
+        // Another language has its own progress.
+        Idioma.saveIdioma("en");
+        Assert.Equal(1, GamePref.getNivell());
+        Assert.Equal(70, Prefs.GetInt("0fr", -1));
+    }
+
+    [Theory]
+    [InlineData(2500, 3000, 3000)]
+    [InlineData(3000, 2500, 3000)]
+    [InlineData(3000, 3000, 3000)]
+    public void Best_score_only_rises(int stored, int offered, int expected)
+    {
+        GamePref.saveGameMode(1);
+        Prefs.SetInt("2en", stored);
+        GamePref.saveBestScore(offered);
+        Assert.Equal(expected, GamePref.getBestScore());
+    }
+
+    [Theory]
+    [InlineData("ca", "en")]
+    [InlineData("ja", "en")]
+    [InlineData("en", "en")]
+    [InlineData("nb", "no")]
+    [InlineData("no", "no")]
+    [InlineData("hu", "hu")]
+    [InlineData("th", "th")]
+    [InlineData("pt", "pt")]
+    public void Device_language_picks_a_game_language(string device, string expected)
+    {
+        Assert.Equal(expected, Idioma.CodeForDeviceLanguage(device));
+        AppInfo.SystemLanguage = device;
+        Idioma.saveIdioma();
+        Assert.Equal(expected, Idioma.getIdioma());
+    }
+
+    [Theory]
+    [InlineData("nb_NO.UTF-8", "nb")]
+    [InlineData("ca_ES@valencia", "ca")]
+    [InlineData("C.UTF-8", null)]
+    [InlineData("", null)]
+    public void Locale_names_give_their_language(string locale, string? expected) =>
+        Assert.Equal(expected, AppInfo.LanguageOfLocale(locale));
+
+    [Fact]
+    public void Types_are_kept_apart_and_a_mismatch_reads_as_the_default()
+    {
+        Prefs.SetInt("a", 7);
+        Prefs.SetFloat("b", 0.25f);
+        Prefs.SetString("c", "Ünïcødé ไทย");
+        Reopen();
+        Assert.Equal(7, Prefs.GetInt("a"));
+        Assert.Equal(0.25f, Prefs.GetFloat("b"));
+        Assert.Equal("Ünïcødé ไทย", Prefs.GetString("c"));
+        Assert.Equal(-1, Prefs.GetInt("c", -1));
+        Assert.True(Prefs.HasKey("b"));
+        Assert.False(Prefs.HasKey("d"));
+    }
+
+    [Fact]
+    public void A_killed_process_keeps_what_it_had_set()
+    {
+        store.Dispose();
+        var probe = Path.Combine(AppContext.BaseDirectory, "Orvanel.SettingsProbe.dll");
+        var psi = new ProcessStartInfo("dotnet", [probe, dir.Path, "coins", "4242"])
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        using var p = Process.Start(psi)!;
+        var line = p.StandardOutput.ReadLine();
+        Assert.Equal("set", line);
+        p.Kill(entireProcessTree: true);
+        p.WaitForExit();
+        store = SqliteSettingsStore.Open(dir.Path);
+        Assert.Equal(4242, store.GetInt("coins", 0));
+    }
+
+    [Fact]
+    public void A_garbage_file_is_moved_aside_and_defaults_load()
+    {
+        store.Dispose();
+        var path = dir.File(SqliteSettingsStore.FileName);
+        File.WriteAllText(path, "this is not a database, just some bytes that went wrong" + new string('x', 5000));
+        var lines = new List<string>();
+        void Listen(string level, string text) => lines.Add(text);
+        PlatformLog.Written += Listen;
+        try { store = SqliteSettingsStore.Open(dir.Path); }
+        finally { PlatformLog.Written -= Listen; }
+        Assert.Equal(0, store.GetInt("coins", 0));
+        store.SetInt("coins", 5);
+        var aside = Directory.GetFiles(dir.Path, SqliteSettingsStore.FileName + ".broken-*").Single(f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+        Assert.StartsWith("this is not a database", File.ReadAllText(aside));
+        var msg = Assert.Single(lines, l => l.Contains("moved it to"));
+        Assert.Contains(path, msg);
+        Assert.Contains(aside, msg);
+    }
+}
