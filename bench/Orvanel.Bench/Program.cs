@@ -1,0 +1,6 @@
+using Orvanel.Bench;
+
+// Figures for the README and the notes; nothing here asserts a time.
+var only = args.Length > 0 ? args[0] : "all";
+Console.WriteLine($"Orvanel benchmarks ({Environment.ProcessorCount} cores, .NET {Environment.Version})");
+if (only is "all" or "foundation") FoundationBench.Run();

@@ -1,0 +1,80 @@
+using Orvanel.Engine;
+
+namespace Orvanel;
+
+/// <summary>The coins wallet and the on-screen counter that follows it.</summary>
+public sealed class CoinsHelper : Behaviour
+{
+    static readonly string gameCoins = "game_coins";
+    /// <summary>Coins promised by a stream that has not finished; paid at the next start if the process died.</summary>
+    public const string PendingKey = "coins_pending";
+
+    static Label? textCoinsStatic;
+
+    /// <summary>The counter of this screen.</summary>
+    public Label? TextCoins;
+
+    protected override void OnCreated()
+    {
+        textCoinsStatic = TextCoins;
+        updateCoins();
+    }
+
+    public static int getCoins() => Prefs.GetInt(gameCoins, 0);
+    public static void saveCoins(int coins) => Prefs.SetInt(gameCoins, coins);
+
+    public static void upCoins(int coins)
+    {
+        if (coins <= 0) return;
+        saveCoins(getCoins() + coins);
+        updateCoins();
+    }
+
+    public static void upCoins(Behaviour host, int coins)
+    {
+        Util.showToast(host, "+ " + coins, 1.5f);
+        upCoins(coins);
+    }
+
+    public static void downCoins(int coins)
+    {
+        saveCoins(getCoins() - coins);
+        updateCoins();
+    }
+
+    public static bool haveCoins(int coins) => getCoins() >= coins;
+
+    public static void updateCoins()
+    {
+        var t = textCoinsStatic;
+        if (t == null || t.IsDestroyed || t.Element.IsDestroyed) return;
+        t.Text = getCoins().ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public static int getPending() => Prefs.GetInt(PendingKey, 0);
+
+    /// <summary>Notes coins that a stream still owes, before its coins start to fly.</summary>
+    public static void addPending(int coins)
+    {
+        if (coins > 0) Prefs.SetInt(PendingKey, getPending() + coins);
+    }
+
+    /// <summary>Pays coins that were owed and clears them from the pending amount.</summary>
+    public static void payPending(int coins)
+    {
+        if (coins <= 0) return;
+        Prefs.SetInt(PendingKey, Math.Max(0, getPending() - coins));
+        upCoins(coins);
+    }
+
+    /// <summary>At start: whatever a killed process still owed is paid now.</summary>
+    public static int settlePendingAtStart()
+    {
+        int owed = getPending();
+        if (owed <= 0) return 0;
+        Prefs.SetInt(PendingKey, 0);
+        upCoins(owed);
+        PlatformLog.Info($"Paid {owed} coins owed by a coin stream that did not finish.");
+        return owed;
+    }
+}
