@@ -138,7 +138,8 @@ public sealed class Runtime
 
     internal void ComponentAdded(Component c)
     {
-        if (!c.Element.ActiveInHierarchy) return;
+        // While a scene is being built its components wake together once the layout has set their fields.
+        if (!c.Element.ActiveInHierarchy || c.Element.Scene!.Building) return;
         c.created = true;
         Register(c);
         c.OnCreated();
@@ -216,7 +217,8 @@ public sealed class Runtime
     internal Routine StartRoutine(Component owner, IEnumerator body)
     {
         var r = new Routine(owner, body);
-        if (!owner.IsActiveAndEnabled)
+        // A sibling's enabled hook may start this component's routine before its own enabled hook has run.
+        if (owner.IsDestroyed || !owner.IsEnabled || owner.Element == null || !owner.Element.ActiveInHierarchy)
         {
             r.Stop();
             return r;

@@ -40,7 +40,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         {
             return OpenFile(path);
         }
-        catch (Exception e) when (e is SqliteException or InvalidDataException or FormatException)
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidDataException or FormatException)
         {
             var aside = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
             SqliteConnection.ClearAllPools();

@@ -237,3 +237,31 @@ public sealed class EngineTests : IDisposable
         Assert.InRange(p2.Y, 0, 50.01f);
     }
 }
+
+public sealed class SceneBuildTests : IDisposable
+{
+    readonly HeadlessHost host = new(AppContext.BaseDirectory);
+    public void Dispose() => host.Dispose();
+
+    sealed class NeedsField : Behaviour
+    {
+        public Element? other;
+        public bool sawOther;
+        protected override void OnCreated() => sawOther = other != null;
+    }
+
+    [Fact]
+    public void Components_of_a_scene_wake_only_after_the_layout_has_set_their_fields()
+    {
+        NeedsField? n = null;
+        host.Runtime.RegisterScene("S", s =>
+        {
+            var root = s.Add(new Element("Root"));
+            var child = root.AddChild("Child", 0, 0, 1, 1);
+            n = child.Add<NeedsField>();
+            n.other = root.AddChild("Other", 0, 0, 1, 1);
+        });
+        host.Open("S");
+        Assert.True(n!.sawOther);
+    }
+}

@@ -1,0 +1,40 @@
+using Orvanel.Engine;
+using Orvanel.PlatformServices;
+
+namespace Orvanel.Tests;
+
+/// <summary>The whole game booted headless on a fresh data folder, with a seeded generator.</summary>
+public sealed class GameHost : IDisposable
+{
+    public GameHost(string? startScene = null, int seed = 7, string? lang = null, Action? beforeBoot = null)
+    {
+        Dir = new TempDir();
+        GameRandom.Seed(seed);
+        FullBanner.ResetForTests();
+        Frases.Reset();
+        Links = new RecordingLinkOpener();
+        Outside.Links = Links;
+        Outside.Clipboard = new MemoryClipboard();
+        Host = new HeadlessHost(RepoPaths.Assets);
+        beforeBoot?.Invoke();
+        OrvanelGame.Boot(Host.Runtime, new GameOptions { DataDir = Dir.Path, LogToStderr = false, Language = lang, StartScene = startScene });
+    }
+
+    public TempDir Dir { get; }
+    public HeadlessHost Host { get; }
+    public RecordingLinkOpener Links { get; }
+
+    public Element Get(string path) => Host.Get(path);
+    public string? Text(string path) => Host.Get(path).Get<Label>()?.Text ?? Host.Text(path);
+
+    /// <summary>Every live element tagged "Toast".</summary>
+    public List<string> Toasts() =>
+        World.FindWithTag("Toast").SelectMany(e => e.GetAllInChildren<Label>()).Select(l => l.Text).Where(t => t.Length > 0).ToList();
+
+    public void Dispose()
+    {
+        OrvanelGame.Shutdown(Host.Runtime);
+        GameRandom.Unseed();
+        Dir.Dispose();
+    }
+}

@@ -1,0 +1,68 @@
+using Orvanel.Engine;
+
+namespace Orvanel.Tests.Shell;
+
+public sealed class AppStartTests : IDisposable
+{
+    readonly ShellWorld world = new();
+    Action<App> setup = _ => { };
+
+    public AppStartTests()
+    {
+        world.Build[SceneManagerTavro.MainScene] = root => root.Add<App>(a => setup(a));
+    }
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable(GameConfig.EnvName("app.isAdsFree"), null);
+        world.Dispose();
+    }
+
+    void StartGame()
+    {
+        world.Host.Open(SceneManagerTavro.MainScene);
+        world.Host.Frame();
+    }
+
+    [Fact]
+    public void First_run_saves_the_device_language_and_gives_the_welcome_coins_once()
+    {
+        AppInfo.SystemLanguage = "es";
+        StartGame();
+        Assert.Equal("es", Idioma.getIdioma());
+        Assert.Equal("No tienes suficientes monedas", Idioma.getText("no_coins"));
+        Assert.Equal(250, CoinsHelper.getCoins());
+        Assert.Equal(1, Prefs.GetInt(AppParams.firtsTimeCoins, -1));
+
+        StartGame();
+        Assert.Equal(250, CoinsHelper.getCoins());
+
+        world.Restart();
+        AppInfo.SystemLanguage = "fr";
+        CoinsHelper.downCoins(40);
+        StartGame();
+        Assert.Equal("es", Idioma.getIdioma());
+        Assert.Equal(210, CoinsHelper.getCoins());
+    }
+
+    [Fact]
+    public void Switches_come_from_the_configuration_and_an_ads_free_build_turns_ads_off_each_start()
+    {
+        Logs.isDebug = true;
+        setup = a => a.isDebugTavro = false;
+        StartGame();
+        Assert.False(Logs.isDebug);
+        Assert.False(Prefs.HasKey("isAdmob"));
+        Assert.True(Admob.isAdmob());
+
+        Environment.SetEnvironmentVariable(GameConfig.EnvName("app.isAdsFree"), "true");
+        setup = _ => { };
+        StartGame();
+        Assert.True(Logs.isDebug); // the shipped configuration logs
+        Assert.False(Admob.isAdmob());
+
+        Admob.setIsAdmob(true);
+        StartGame();
+        Assert.False(Admob.isAdmob());
+    }
+}
