@@ -12,9 +12,11 @@ public sealed class GameHost : IDisposable
         GameRandom.Seed(seed);
         FullBanner.ResetForTests();
         Frases.Reset();
+        App.ResetRun();
         Links = new RecordingLinkOpener();
         Outside.Links = Links;
         Outside.Clipboard = new MemoryClipboard();
+        AppInfo.SystemLanguage = "en";
         Host = new HeadlessHost(RepoPaths.Assets);
         beforeBoot?.Invoke();
         OrvanelGame.Boot(Host.Runtime, new GameOptions { DataDir = Dir.Path, LogToStderr = false, Language = lang, StartScene = startScene });

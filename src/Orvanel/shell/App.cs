@@ -7,6 +7,10 @@ namespace Orvanel;
 public sealed class App : Engine.Behaviour
 {
     public const int WelcomeCoins = 250;
+    static bool pendingSettled;
+
+    /// <summary>Lets a test start a run of its own.</summary>
+    public static void ResetRun() => pendingSettled = false;
 
     public bool isAdsFree = GameConfig.GetBool("app.isAdsFree", false);
     public bool isDebugTavro = GameConfig.GetBool("app.isDebugTavro", true);
@@ -20,6 +24,9 @@ public sealed class App : Engine.Behaviour
         if (isAdsFree) Admob.setIsAdmob(false);
         Logs.isDebug = isDebugTavro;
         if (!Idioma.isSavedIdioma()) Idioma.saveIdioma();
+        // A coin stream cut short by a killed process is paid before any new one starts.
+        if (!pendingSettled) CoinsHelper.settlePendingAtStart();
+        pendingSettled = true;
     }
 
     protected override void OnStarted()

@@ -1,0 +1,111 @@
+using System.Globalization;
+
+namespace Orvanel.Desktop;
+
+/// <summary>A command line that cannot be run; the message says why.</summary>
+internal sealed class UsageException(string message) : Exception(message);
+
+/// <summary>The command line of the desktop program.</summary>
+internal sealed class DesktopOptions
+{
+    public const string Usage = """
+        Usage: Orvanel [options]
+
+          --data-dir DIR       folder for saves, installed question banks and the log
+                               (default: $ORVANEL_DATA_DIR, else the per-user data folder)
+          --lang CODE          language of the game, such as en, es, ru, th
+          --scene NAME         scene to open first (default: the main menu)
+          --size WxH           window size in pixels (default 540x960)
+          --screenshot FILE    after --after seconds of play, save a PNG of the window to FILE and quit
+          --after SECONDS      seconds of play before the screenshot (default 2)
+          --help               show this text
+
+        In the game: mouse, 1-4 to answer, Space, Enter, Escape to go back, F12 for a screenshot.
+
+        """;
+
+    public string? DataDir { get; private set; }
+    public string? Language { get; private set; }
+    public string? Scene { get; private set; }
+    public string? Screenshot { get; private set; }
+    public float After { get; private set; } = 2f;
+    public int Width { get; private set; } = 540;
+    public int Height { get; private set; } = 960;
+    public bool Help { get; private set; }
+    /// <summary>Opens a page of sample lines in every script the game uses, to check the text drawing.</summary>
+    public bool TextSample { get; private set; }
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        bool afterGiven = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{name} needs a value.");
+                return args[++i];
+            }
+            switch (name)
+            {
+                case "--help" or "-h" or "-?":
+                    o.Help = true;
+                    break;
+                case "--data-dir":
+                    o.DataDir = NonEmpty(name, Value());
+                    break;
+                case "--lang":
+                    o.Language = NonEmpty(name, Value());
+                    break;
+                case "--scene":
+                    o.Scene = NonEmpty(name, Value());
+                    break;
+                case "--screenshot":
+                    o.Screenshot = NonEmpty(name, Value());
+                    break;
+                case "--after":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s < 0 || s > 3600)
+                        throw new UsageException($"--after wants a number of seconds from 0 to 3600, not \"{v}\".");
+                    o.After = s;
+                    afterGiven = true;
+                    break;
+                }
+                case "--size":
+                {
+                    var v = Value();
+                    var parts = v.ToLowerInvariant().Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < 90 || h < 160 || w > 16384 || h > 16384)
+                        throw new UsageException($"--size wants WIDTHxHEIGHT such as 540x960 (at least 90x160), not \"{v}\".");
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                }
+                case "--text-sample":
+                    o.TextSample = true;
+                    break;
+                default:
+                    throw new UsageException(arg.StartsWith('-') ? $"unknown option {name}." : $"unexpected argument \"{arg}\".");
+            }
+        }
+        if (afterGiven && o.Screenshot == null) throw new UsageException("--after goes with --screenshot.");
+        return o;
+    }
+
+    static string NonEmpty(string name, string v) =>
+        string.IsNullOrWhiteSpace(v) ? throw new UsageException($"{name} needs a value.") : v;
+}

@@ -1,0 +1,232 @@
+using Orvanel.Engine;
+using Raylib_cs;
+using SkiaSharp;
+
+namespace Orvanel.Desktop.Render;
+
+/// <summary>
+/// Pictures by name: a PNG under assets/pictures when there is one, else a picture painted here at start.
+/// </summary>
+internal sealed unsafe class Pictures : IDisposable
+{
+    const int ArtSize = 256;
+
+    readonly string folder;
+    readonly Dictionary<string, Texture2D?> loaded = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Action<SKCanvas, float>> painted = new(StringComparer.OrdinalIgnoreCase);
+
+    public Pictures(string assetsRoot)
+    {
+        folder = Path.Combine(assetsRoot, "pictures");
+        painted["coin"] = PaintCoin;
+        painted["star"] = PaintStar;
+        painted["whammy"] = PaintWhammy;
+    }
+
+    /// <summary>The texture of a picture, or null when there is none of that name.</summary>
+    public Texture2D? Get(string name)
+    {
+        if (loaded.TryGetValue(name, out var t)) return t;
+        t = Load(name);
+        loaded[name] = t;
+        if (t == null) PlatformLog.Warn($"No picture named \"{name}\"; it is not drawn.");
+        return t;
+    }
+
+    Texture2D? Load(string name)
+    {
+        var file = Path.Combine(folder, name + ".png");
+        if (File.Exists(file))
+        {
+            var tex = Raylib.LoadTexture(file);
+            if (tex.Id != 0) return Smooth(tex);
+        }
+        if (painted.TryGetValue(name, out var paint)) return Paint(paint);
+        return null;
+    }
+
+    static Texture2D Smooth(Texture2D tex)
+    {
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    static Texture2D Paint(Action<SKCanvas, float> art)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(ArtSize, ArtSize, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            art(canvas, ArtSize);
+        }
+        // The renderer blends straight alpha.
+        var px = bitmap.GetPixelSpan();
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            int a = px[i + 3];
+            if (a == 0 || a == 255) continue;
+            px[i] = (byte)Math.Min(255, px[i] * 255 / a);
+            px[i + 1] = (byte)Math.Min(255, px[i + 1] * 255 / a);
+            px[i + 2] = (byte)Math.Min(255, px[i + 2] * 255 / a);
+        }
+        fixed (byte* p = px)
+        {
+            uint id = Rlgl.LoadTexture(p, ArtSize, ArtSize, PixelFormat.UncompressedR8G8B8A8, 1);
+            var tex = new Texture2D { Id = id, Width = ArtSize, Height = ArtSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Smooth(tex);
+        }
+    }
+
+    static SKColor Hex(uint rgb, byte a = 255) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, a);
+
+    static void PaintCoin(SKCanvas c, float s)
+    {
+        float cx = s / 2, cy = s / 2, r = s * 0.46f;
+        using var paint = new SKPaint { IsAntialias = true };
+        paint.Color = Hex(0x000000, 60);
+        c.DrawCircle(cx, cy + s * 0.02f, r, paint);
+        // A shader takes the paint's alpha too.
+        paint.Color = SKColors.White;
+        Shade(paint, SKShader.CreateLinearGradient(new SKPoint(cx, cy - r), new SKPoint(cx, cy + r),
+            [Hex(0xffe07a), Hex(0xd99a1e)], SKShaderTileMode.Clamp));
+        c.DrawCircle(cx, cy, r, paint);
+        Shade(paint, SKShader.CreateRadialGradient(new SKPoint(cx - r * 0.25f, cy - r * 0.3f), r * 0.95f,
+            [Hex(0xfff1a8), Hex(0xf5c242), Hex(0xe0a52a)], [0f, 0.55f, 1f], SKShaderTileMode.Clamp));
+        c.DrawCircle(cx, cy, r * 0.78f, paint);
+        Shade(paint, null);
+        paint.Style = SKPaintStyle.Stroke;
+        paint.StrokeWidth = s * 0.025f;
+        paint.Color = Hex(0xb9780f, 200);
+        c.DrawCircle(cx, cy, r * 0.78f, paint);
+        paint.Color = Hex(0x8a5608, 180);
+        paint.StrokeWidth = s * 0.018f;
+        c.DrawCircle(cx, cy, r - paint.StrokeWidth / 2, paint);
+        paint.Style = SKPaintStyle.Fill;
+        using var star = StarPath(cx, cy + s * 0.01f, r * 0.42f, r * 0.18f);
+        paint.Color = Hex(0xc17f10);
+        c.DrawPath(star, paint);
+        c.Save();
+        c.Translate(-s * 0.008f, -s * 0.012f);
+        paint.Color = Hex(0xfff3c0);
+        c.DrawPath(star, paint);
+        c.Restore();
+        paint.Style = SKPaintStyle.Stroke;
+        paint.StrokeCap = SKStrokeCap.Round;
+        paint.StrokeWidth = s * 0.03f;
+        paint.Color = Hex(0xffffff, 150);
+        using var shine = new SKPath();
+        shine.AddArc(new SKRect(cx - r * 0.86f, cy - r * 0.86f, cx + r * 0.86f, cy + r * 0.86f), 200, 50);
+        c.DrawPath(shine, paint);
+    }
+
+    static void PaintStar(SKCanvas c, float s)
+    {
+        using var path = StarPath(s / 2, s * 0.53f, s * 0.47f, s * 0.2f);
+        using var paint = new SKPaint { IsAntialias = true };
+        Shade(paint, SKShader.CreateLinearGradient(new SKPoint(0, s * 0.05f), new SKPoint(0, s * 0.95f),
+            [Hex(0xfff2a0), Hex(0xf5c242), Hex(0xe0961a)], [0f, 0.5f, 1f], SKShaderTileMode.Clamp));
+        c.DrawPath(path, paint);
+        Shade(paint, null);
+        paint.Style = SKPaintStyle.Stroke;
+        paint.StrokeJoin = SKStrokeJoin.Round;
+        paint.StrokeWidth = s * 0.025f;
+        paint.Color = Hex(0xb0700c, 220);
+        c.DrawPath(path, paint);
+    }
+
+    static void PaintWhammy(SKCanvas c, float s)
+    {
+        using var paint = new SKPaint { IsAntialias = true };
+        float cx = s / 2;
+        // horns
+        paint.Color = Hex(0xffd9a0);
+        using (var horn = new SKPath())
+        {
+            horn.MoveTo(s * 0.27f, s * 0.34f); horn.QuadTo(s * 0.16f, s * 0.12f, s * 0.3f, s * 0.06f); horn.QuadTo(s * 0.3f, s * 0.2f, s * 0.4f, s * 0.28f); horn.Close();
+            horn.MoveTo(s * 0.73f, s * 0.34f); horn.QuadTo(s * 0.84f, s * 0.12f, s * 0.7f, s * 0.06f); horn.QuadTo(s * 0.7f, s * 0.2f, s * 0.6f, s * 0.28f); horn.Close();
+            c.DrawPath(horn, paint);
+        }
+        // feet and arms
+        paint.Color = Hex(0xb51f2e);
+        c.DrawOval(s * 0.34f, s * 0.9f, s * 0.1f, s * 0.05f, paint);
+        c.DrawOval(s * 0.66f, s * 0.9f, s * 0.1f, s * 0.05f, paint);
+        c.DrawOval(s * 0.12f, s * 0.62f, s * 0.07f, s * 0.1f, paint);
+        c.DrawOval(s * 0.88f, s * 0.62f, s * 0.07f, s * 0.1f, paint);
+        // body
+        var bodyRect = new SKRect(s * 0.14f, s * 0.2f, s * 0.86f, s * 0.9f);
+        Shade(paint, SKShader.CreateRadialGradient(new SKPoint(cx - s * 0.1f, s * 0.38f), s * 0.5f,
+            [Hex(0xff6b6b), Hex(0xe5323f), Hex(0xa8172a)], [0f, 0.6f, 1f], SKShaderTileMode.Clamp));
+        c.DrawRoundRect(bodyRect, s * 0.34f, s * 0.34f, paint);
+        Shade(paint, null);
+        // eyes
+        float ey = s * 0.45f, er = s * 0.11f;
+        paint.Color = SKColors.White;
+        c.DrawCircle(cx - s * 0.14f, ey, er, paint);
+        c.DrawCircle(cx + s * 0.14f, ey, er, paint);
+        paint.Color = Hex(0x1d1540);
+        c.DrawCircle(cx - s * 0.12f, ey + s * 0.02f, er * 0.5f, paint);
+        c.DrawCircle(cx + s * 0.16f, ey + s * 0.02f, er * 0.5f, paint);
+        paint.Color = SKColors.White;
+        c.DrawCircle(cx - s * 0.1f, ey - s * 0.005f, er * 0.16f, paint);
+        c.DrawCircle(cx + s * 0.18f, ey - s * 0.005f, er * 0.16f, paint);
+        // brows
+        paint.Style = SKPaintStyle.Stroke;
+        paint.StrokeCap = SKStrokeCap.Round;
+        paint.StrokeWidth = s * 0.03f;
+        paint.Color = Hex(0x6e0d18);
+        c.DrawLine(cx - s * 0.24f, s * 0.3f, cx - s * 0.06f, s * 0.34f, paint);
+        c.DrawLine(cx + s * 0.24f, s * 0.3f, cx + s * 0.06f, s * 0.34f, paint);
+        // grin with teeth
+        paint.Style = SKPaintStyle.Fill;
+        using (var mouth = new SKPath())
+        {
+            mouth.MoveTo(cx - s * 0.18f, s * 0.64f);
+            mouth.QuadTo(cx, s * 0.86f, cx + s * 0.18f, s * 0.64f);
+            mouth.QuadTo(cx, s * 0.7f, cx - s * 0.18f, s * 0.64f);
+            mouth.Close();
+            paint.Color = Hex(0x4a0812);
+            c.DrawPath(mouth, paint);
+        }
+        paint.Color = SKColors.White;
+        using (var teeth = new SKPath())
+        {
+            teeth.MoveTo(cx - s * 0.1f, s * 0.67f); teeth.LineTo(cx - s * 0.06f, s * 0.73f); teeth.LineTo(cx - s * 0.03f, s * 0.675f); teeth.Close();
+            teeth.MoveTo(cx + s * 0.1f, s * 0.67f); teeth.LineTo(cx + s * 0.06f, s * 0.73f); teeth.LineTo(cx + s * 0.03f, s * 0.675f); teeth.Close();
+            c.DrawPath(teeth, paint);
+        }
+        // shine
+        paint.Color = Hex(0xffffff, 90);
+        c.DrawOval(s * 0.3f, s * 0.28f, s * 0.08f, s * 0.04f, paint);
+    }
+
+    // The paint owns one shader at a time; the one it drops is freed.
+    static void Shade(SKPaint paint, SKShader? shader)
+    {
+        var old = paint.Shader;
+        paint.Shader = shader;
+        old?.Dispose();
+    }
+
+    static SKPath StarPath(float cx, float cy, float outer, float inner)
+    {
+        var p = new SKPath();
+        for (int i = 0; i < 10; i++)
+        {
+            float r = i % 2 == 0 ? outer : inner;
+            float a = -MathF.PI / 2 + i * MathF.PI / 5;
+            var pt = new SKPoint(cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
+            if (i == 0) p.MoveTo(pt); else p.LineTo(pt);
+        }
+        p.Close();
+        return p;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in loaded.Values)
+            if (t is { } tex) Raylib.UnloadTexture(tex);
+        loaded.Clear();
+    }
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Orvanel.Desktop.Text;
+using Orvanel.Engine;
+using Raylib_cs;
+using EColor = Orvanel.Engine.Color;
+using Image = Orvanel.Engine.Image;
+using RColor = Raylib_cs.Color;
+
+namespace Orvanel.Desktop.Render;
+
+/// <summary>
+/// Draws the element tree onto the canvas: parents first, later siblings on top; on one element its image
+/// under its label.
+/// </summary>
+internal sealed class Renderer : IDisposable
+{
+    readonly ShapeShader shapes;
+    readonly Pictures pictures;
+    readonly TextCache texts;
+    bool shaderOn;
+
+    public Renderer(string assetsRoot, FontSet fonts)
+    {
+        shapes = new ShapeShader();
+        pictures = new Pictures(assetsRoot);
+        texts = new TextCache(fonts);
+    }
+
+    public void Draw(Runtime rt)
+    {
+        texts.BeginFrame(rt.Clock.FrameCount);
+        // The same order as Runtime.Walk: the survivors first, then the active scene.
+        DrawRoots(rt.Persistent.Roots);
+        if (rt.ActiveScene != null) DrawRoots(rt.ActiveScene.Roots);
+        ShaderOff();
+    }
+
+    void DrawRoots(IReadOnlyList<Element> roots)
+    {
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
+    }
+
+    void Visit(Element e)
+    {
+        if (!e.ActiveSelf || e.IsDestroyed) return;
+        float opacity = e.WorldOpacity;
+        // Children can only be as visible as their parent.
+        if (opacity <= 0.002f) return;
+        var comps = e.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Image img && img.IsEnabled && !img.IsDestroyed) DrawImage(e, img, opacity);
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Label label && label.IsEnabled && !label.IsDestroyed) DrawLabel(e, label, opacity);
+        var kids = e.Children;
+        for (int i = 0; i < kids.Count; i++) Visit(kids[i]);
+    }
+
+    void DrawImage(Element e, Image img, float opacity)
+    {
+        var r = e.WorldRect;
+        if (r.W <= 0.01f || r.H <= 0.01f) return;
+        float amount = img.Fill == FillKind.None ? 1f : Math.Clamp(img.FillAmount, 0f, 1f);
+        if (amount <= 0f) return;
+        var ws = e.WorldScale;
+        float unit = MathF.Min(MathF.Abs(ws.X), MathF.Abs(ws.Y));
+
+        Texture2D? tex = null;
+        if (img.Picture != null)
+        {
+            tex = pictures.Get(img.Picture);
+            if (tex == null) return;
+            if (img.PreserveAspect) r = Fit(r, tex.Value.Width, tex.Value.Height);
+        }
+
+        var tint = img.EffectiveColor;
+        var top = Straight(tint, opacity);
+        var bottom = img.GradientTo is { } g ? Straight(g * img.StateTint, opacity) : top;
+        if (top.W <= 0.001f && bottom.W <= 0.001f && img.OutlineWidth <= 0) return;
+        float radius = Math.Min(img.CornerRadius * unit, Math.Min(r.W, r.H) / 2);
+
+        if (img.Shadow) DrawShadow(r, radius, tex, MathF.Max(top.W, bottom.W), unit);
+
+        var outline = img.OutlineWidth > 0 ? Straight(img.OutlineColor, opacity) : Vector4.Zero;
+        float outlineWidth = img.OutlineWidth > 0 ? img.OutlineWidth * unit : 0;
+        var mode = new Vector4(outlineWidth, (float)img.Fill, amount, tex != null ? 1 : 0);
+        Box(r, 0, new Vector4(r.W, r.H, radius, 0), top, bottom, outline, mode, tex);
+    }
+
+    void DrawShadow(Rect r, float radius, Texture2D? tex, float alpha, float unit)
+    {
+        var shade = new Vector4(0.02f, 0.01f, 0.08f, 0.38f * alpha);
+        if (tex != null)
+        {
+            // Pictures cast their own shape: a dark copy a little lower.
+            var sr = new Rect(r.X, r.Y + r.H * 0.04f, r.W, r.H);
+            Box(sr, 0, new Vector4(sr.W, sr.H, radius, 0), shade, shade, Vector4.Zero, new Vector4(0, 0, 1, 1), tex);
+            return;
+        }
+        float soft = Math.Clamp(MathF.Min(r.W, r.H) * 0.12f, 6f, 26f) * MathF.Max(unit, 0.2f);
+        float dy = soft * 0.55f;
+        var box = new Rect(r.X, r.Y + dy, r.W, r.H);
+        Box(box, soft * 1.5f, new Vector4(r.W, r.H, radius, soft), shade, shade, Vector4.Zero, new Vector4(0, 0, 1, 0), null);
+    }
+
+    // One quad through the shape shader; texture coordinates carry pixels from the box's corner.
+    void Box(Rect r, float margin, Vector4 rect, Vector4 top, Vector4 bottom, Vector4 outline, Vector4 mode, Texture2D? tex)
+    {
+        ShaderOn();
+        Rlgl.DrawRenderBatchActive();
+        shapes.Set(rect, top, bottom, outline, mode);
+        float x0 = r.X - margin, y0 = r.Y - margin, x1 = r.X + r.W + margin, y1 = r.Y + r.H + margin;
+        float u0 = -margin, v0 = -margin, u1 = r.W + margin, v1 = r.H + margin;
+        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void DrawLabel(Element e, Label label, float opacity)
+    {
+        var ws = e.WorldScale;
+        float sx = MathF.Abs(ws.X), sy = MathF.Abs(ws.Y);
+        if (sx < 0.01f || sy < 0.01f) return;
+        var color = Straight(label.Color, opacity);
+        if (color.W <= 0.002f) return;
+        var slot = texts.Get(label, e.Size, MathF.Min(sx, sy));
+        if (slot == null) return;
+        ShaderOff();
+        var r = e.WorldRect;
+        float k = 1f / slot.RasterScale;
+        float x = r.X + slot.OffsetX * sx, y = r.Y + slot.OffsetY * sy;
+        float w = slot.ContentW * k * sx, h = slot.ContentH * k * sy;
+        if (MathF.Abs(w - slot.ContentW) < 0.01f && MathF.Abs(h - slot.ContentH) < 0.01f)
+        {
+            // Drawn pixel for pixel: land on whole pixels so nothing is resampled.
+            x = MathF.Round(x);
+            y = MathF.Round(y);
+        }
+        var src = new Rectangle(0, 0, slot.ContentW, slot.ContentH);
+        if (slot.HasShadow)
+        {
+            var shade = ToRaylib(new Vector4(0.03f, 0.01f, 0.1f, 0.55f * color.W));
+            Raylib.DrawTexturePro(slot.ShadowTexture, src, new Rectangle(x, y + slot.ShadowDy * sy, w, h), Vector2.Zero, 0, shade);
+        }
+        Raylib.DrawTexturePro(slot.Texture, src, new Rectangle(x, y, w, h), Vector2.Zero, 0, ToRaylib(color));
+    }
+
+    void ShaderOn()
+    {
+        if (shaderOn) return;
+        Raylib.BeginShaderMode(shapes.Shader);
+        shaderOn = true;
+    }
+
+    void ShaderOff()
+    {
+        if (!shaderOn) return;
+        Raylib.EndShaderMode();
+        shaderOn = false;
+    }
+
+    static Rect Fit(Rect r, int tw, int th)
+    {
+        if (tw <= 0 || th <= 0) return r;
+        float s = MathF.Min(r.W / tw, r.H / th);
+        float w = tw * s, h = th * s;
+        return new Rect(r.X + (r.W - w) / 2, r.Y + (r.H - h) / 2, w, h);
+    }
+
+    static Vector4 Straight(EColor c, float opacity) =>
+        new(Math.Clamp(c.R, 0, 1), Math.Clamp(c.G, 0, 1), Math.Clamp(c.B, 0, 1), Math.Clamp(c.A * opacity, 0, 1));
+
+    static RColor ToRaylib(Vector4 c) =>
+        new((byte)(c.X * 255 + 0.5f), (byte)(c.Y * 255 + 0.5f), (byte)(c.Z * 255 + 0.5f), (byte)(c.W * 255 + 0.5f));
+
+    public void Dispose()
+    {
+        texts.Dispose();
+        pictures.Dispose();
+        shapes.Dispose();
+    }
+}
