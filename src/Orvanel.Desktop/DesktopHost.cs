@@ -130,6 +130,8 @@ internal sealed class DesktopHost
 
     int Boot(Runtime runtime)
     {
+        Orvanel.PlatformServices.Outside.Links = new Orvanel.PlatformServices.OsLinkOpener();
+        Orvanel.PlatformServices.Outside.Clipboard = new DesktopClipboard();
         try
         {
             OrvanelGame.Boot(runtime, new GameOptions

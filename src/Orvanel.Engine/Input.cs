@@ -107,15 +107,22 @@ public sealed class Pointer
     public static Button? HitTest(Runtime rt, Vector2 p)
     {
         Element? top = null;
-        rt.Walk(e =>
-        {
-            if (e.WorldOpacity <= 0.01f) return;
-            foreach (var c in e.components)
-            {
-                if (c.IsDestroyed || !c.IsEnabled) continue;
-                if ((c is Button || c is Image { BlocksPointer: true }) && e.WorldRect.Contains(p)) { top = e; break; }
-            }
-        });
+        foreach (var r in rt.Persistent.Roots) Hit(r, p, ref top);
+        if (rt.ActiveScene != null)
+            foreach (var r in rt.ActiveScene.Roots) Hit(r, p, ref top);
         return top?.Get<Button>();
+    }
+
+    // Later in drawing order wins, as it is drawn on top.
+    static void Hit(Element e, Vector2 p, ref Element? top)
+    {
+        if (!e.ActiveSelf || e.IsDestroyed || e.WorldOpacity <= 0.01f) return;
+        foreach (var c in e.components)
+        {
+            if (c.IsDestroyed || !c.IsEnabled) continue;
+            if ((c is Button || c is Image { BlocksPointer: true }) && e.WorldRect.Contains(p)) { top = e; break; }
+        }
+        var kids = e.Children;
+        for (int i = 0; i < kids.Count; i++) Hit(kids[i], p, ref top);
     }
 }

@@ -434,8 +434,10 @@ public sealed class Runtime
     /// <summary>Elements in drawing order (parents before children, later siblings on top).</summary>
     public void Walk(Action<Element> visit)
     {
-        foreach (var s in LoadedScenes)
-            for (int i = 0; i < s.roots.Count; i++) WalkActive(s.roots[i], visit);
+        for (int i = 0; i < Persistent.roots.Count; i++) WalkActive(Persistent.roots[i], visit);
+        var active = ActiveScene;
+        if (active == null) return;
+        for (int i = 0; i < active.roots.Count; i++) WalkActive(active.roots[i], visit);
     }
 
     static void WalkActive(Element e, Action<Element> visit)

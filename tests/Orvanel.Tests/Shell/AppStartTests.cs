@@ -48,17 +48,17 @@ public sealed class AppStartTests : IDisposable
     [Fact]
     public void Switches_come_from_the_configuration_and_an_ads_free_build_turns_ads_off_each_start()
     {
-        Logs.isDebug = true;
-        setup = a => a.isDebugTavro = false;
+        Logs.isDebug = false;
+        setup = a => a.isDebugTavro = true;
         StartGame();
-        Assert.False(Logs.isDebug);
+        Assert.True(Logs.isDebug);
         Assert.False(Prefs.HasKey("isAdmob"));
         Assert.True(Admob.isAdmob());
 
         Environment.SetEnvironmentVariable(GameConfig.EnvName("app.isAdsFree"), "true");
         setup = _ => { };
         StartGame();
-        Assert.True(Logs.isDebug); // the shipped configuration logs
+        Assert.False(Logs.isDebug); // the shipped configuration keeps the debug log quiet
         Assert.False(Admob.isAdmob());
 
         Admob.setIsAdmob(true);
