@@ -4,3 +4,6 @@ using Orvanel.Bench;
 var only = args.Length > 0 ? args[0] : "all";
 Console.WriteLine($"Orvanel benchmarks ({Environment.ProcessorCount} cores, .NET {Environment.Version})");
 if (only is "all" or "foundation") FoundationBench.Run();
+if (only is "all" or "questions") QuestionBench.Run();
+if (only is "all" or "board") BoardBench.Run();
+if (only is "all" or "game") GameBench.Run();

@@ -6,7 +6,9 @@ namespace Orvanel.Tests;
 /// <summary>The whole game booted headless on a fresh data folder, with a seeded generator.</summary>
 public sealed class GameHost : IDisposable
 {
-    public GameHost(string? startScene = null, int seed = 7, string? lang = null, Action? beforeBoot = null)
+    /// <summary>A first launch would ask the player to sign in; most tests start as a returning player who declined.</summary>
+    public GameHost(string? startScene = null, int seed = 7, string? lang = null, Action? beforeBoot = null, bool signInPrompt = false,
+        Action? stage = null)
     {
         Dir = new TempDir();
         GameRandom.Seed(seed);
@@ -19,7 +21,19 @@ public sealed class GameHost : IDisposable
         AppInfo.SystemLanguage = "en";
         Host = new HeadlessHost(RepoPaths.Assets);
         beforeBoot?.Invoke();
-        OrvanelGame.Boot(Host.Runtime, new GameOptions { DataDir = Dir.Path, LogToStderr = false, Language = lang, StartScene = startScene });
+        OrvanelGame.Boot(Host.Runtime, new GameOptions
+        {
+            DataDir = Dir.Path, LogToStderr = false, Language = lang, StartScene = startScene,
+            BeforeFirstScene = () =>
+            {
+                if (!signInPrompt)
+                {
+                    Prefs.SetInt("isFirtstTimeAutomatic", 1);
+                    Prefs.SetInt("automaticSignIN", 1);
+                }
+                stage?.Invoke();
+            },
+        });
     }
 
     public TempDir Dir { get; }
@@ -37,6 +51,7 @@ public sealed class GameHost : IDisposable
     {
         OrvanelGame.Shutdown(Host.Runtime);
         GameRandom.Unseed();
+        Logs.isDebug = true;
         Dir.Dispose();
     }
 }

@@ -12,7 +12,11 @@ public static class SceneCatalog
 
     public static void RegisterAll(Runtime rt)
     {
+        ToastTemplates.Register(rt);
+        ResultTemplates.Register(rt);
         rt.RegisterScene(MainScene, MainSceneLayout.Build);
         rt.RegisterScene(GameScene, GameSceneLayout.Build);
+        rt.RegisterScene(FinishScene, FinishSceneLayout.Build);
+        rt.RegisterScene(ShopScene, ShopSceneLayout.Build);
     }
 }

@@ -10,6 +10,8 @@ public sealed class GameOptions
     public string? Language { get; set; }
     public string? StartScene { get; set; }
     public bool LogToStderr { get; set; } = true;
+    /// <summary>Runs once the settings are open, before the first scene; tests use it to set the stage.</summary>
+    public Action? BeforeFirstScene { get; set; }
 }
 
 /// <summary>Boots the game on a runtime and ends it cleanly.</summary>
@@ -31,6 +33,7 @@ public static class OrvanelGame
         store?.Dispose();
         store = SqliteSettingsStore.Open(DataDir);
         Prefs.Store = store;
+        PlayGames.Client = LocalGameServices.Open(DataDir);
         Idioma.ResetForTests();
         if (options.Language != null)
         {
@@ -39,6 +42,7 @@ public static class OrvanelGame
             else PlatformLog.Warn($"--lang {options.Language}: not one of {string.Join(", ", Idioma.AllCodes)}; ignored.");
         }
         SceneCatalog.RegisterAll(rt);
+        options.BeforeFirstScene?.Invoke();
         rt.OpenScene(options.StartScene ?? SceneCatalog.MainScene);
     }
 
@@ -46,6 +50,7 @@ public static class OrvanelGame
     public static void Shutdown(Runtime rt)
     {
         rt.Shutdown();
+        PlayGames.ResetClient();
         store?.Dispose();
         store = null;
         Prefs.Store = new MemorySettingsStore();

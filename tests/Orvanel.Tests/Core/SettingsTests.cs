@@ -18,6 +18,7 @@ public sealed class SettingsTests : IDisposable
 
     public void Dispose()
     {
+        Idioma.ResourceLoader = name => Runtime.HasCurrent ? Runtime.Current.Assets.LoadText(name) : null;
         store.Dispose();
         Prefs.Store = new MemorySettingsStore();
         dir.Dispose();

@@ -12,6 +12,7 @@ public sealed class StringUtilTests : IDisposable
     {
         store = SqliteSettingsStore.Open(dir.Path);
         Prefs.Store = store;
+        Logs.isDebug = true;
     }
 
     public void Dispose()

@@ -1,0 +1,64 @@
+using System.Globalization;
+using Orvanel.Engine;
+
+namespace Orvanel;
+
+/// <summary>Once a calendar day, a gift of coins that fly to the counter.</summary>
+public sealed class DailyCoinsManager : Behaviour
+{
+    public static int coinsToUp = 10;
+    const string DailyKey = "dailyCoins";
+
+    public Element? coinsUpMeter;
+    public int finishCoins;
+
+    /// <summary>Today's date; tests move it.</summary>
+    public static Func<DateTime> Now = () => DateTime.Now;
+
+    protected override void OnEnabled()
+    {
+        var today = Now().Date;
+        var last = new DateTime(Math.Clamp(getTicks(), DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks));
+        if ((int)(today - last).TotalDays <= 0) return;
+        finishCoins = CoinsHelper.getCoins() + coinsToUp;
+        CoinsHelper.addPending(coinsToUp);
+        showToast(Idioma.getText("daily_coins").Replace("{n}", coinsToUp.ToString(CultureInfo.InvariantCulture)), 3.5f);
+        saveTicks();
+    }
+
+    protected override void OnDisabled() => TopUp();
+
+    // Closing the window skips nothing: whatever has not landed is paid now.
+    protected override void OnQuitting() => TopUp();
+
+    // What has not landed is still pending; other coins earned meanwhile (the welcome gift) must not hide it.
+    void TopUp()
+    {
+        if (finishCoins == 0) return;
+        CoinsHelper.payPending(Math.Min(coinsToUp, CoinsHelper.getPending()));
+        finishCoins = 0;
+    }
+
+    public static void saveTicks() => Prefs.SetString(DailyKey, Now().Date.Ticks.ToString(CultureInfo.InvariantCulture));
+
+    public static long getTicks() =>
+        long.TryParse(Prefs.GetString(DailyKey, "0"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) ? t : 0;
+
+    public void showToast(string text, float seconds)
+    {
+        if (World.FindWithTag("Toast").Count > 0) return;
+        var copy = World.Instantiate(ResultTemplates.CanvasToastDailyCoins);
+        if (copy == null) return;
+        var label = copy.Find("Toast/TextToast")?.Get<Label>();
+        if (label != null) label.Text = text;
+        var effect = copy.GetInChildren<CoinsEffect>(includeInactive: true);
+        if (effect != null) effect.coinsUpMeter = coinsUpMeter;
+        StartRoutine(RemoveAfter(seconds));
+    }
+
+    System.Collections.IEnumerator RemoveAfter(float seconds)
+    {
+        yield return new WaitSeconds(seconds);
+        foreach (var e in World.FindWithTag("Toast")) e.Destroy();
+    }
+}
