@@ -77,8 +77,10 @@ internal sealed class DesktopHost
             runtime.Audio = audio;
             UpdateScreen(runtime);
 
+            if (options.Seed is { } seed) GameRandom.Seed(seed);
             int code = Boot(runtime);
             if (code != 0) return code;
+            if (options.ShowBoard) OpenOnBoard(runtime);
             if (!audio.Enabled) PlatformLog.Info("No audio device; running silent.");
             if (options.TextSample) TextSample.Open(runtime);
             return Loop(runtime, renderer, audio);
@@ -152,9 +154,35 @@ internal sealed class DesktopHost
         }
     }
 
+    // As if the first question had been answered right.
+    static void OpenOnBoard(Runtime runtime)
+    {
+        var quiz = runtime.Find("Canvas/PanelQuiz");
+        var board = runtime.Find("Canvas/PanelBoard");
+        if (quiz == null || board == null) return;
+        GamePref.saveNivell(GamePref.getNivell() + 1);
+        board.SetActive(true);
+        quiz.SetActive(false);
+    }
+
+    // Scripted presses, in game seconds: each goes down for one frame.
+    void PressScripted(Runtime runtime, List<Key> held)
+    {
+        foreach (var k in held) runtime.Input.ReleaseKey(k);
+        held.Clear();
+        for (int i = options.Presses.Count - 1; i >= 0; i--)
+        {
+            var (key, at) = options.Presses[i];
+            if (runtime.Clock.UnscaledTime < at) continue;
+            runtime.Input.PressKey(key);
+            held.Add(key);
+            options.Presses.RemoveAt(i);
+        }
+    }
+
     int Loop(Runtime runtime, Renderer renderer, DesktopAudio audio)
     {
-        var played = Stopwatch.StartNew();
+        var held = new List<Key>();
         while (!runtime.HasQuit)
         {
             // The close button ends the game the way quitting does, so quit hooks still save.
@@ -163,6 +191,7 @@ internal sealed class DesktopHost
             UpdateScreen(runtime);
             var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             InputBridge.Poll(runtime.Input, box);
+            if (options.Presses.Count > 0 || held.Count > 0) PressScripted(runtime, held);
             bool snapKey = runtime.Input.KeyDown(Key.F12);
             bool raylibSnaps = Raylib.IsKeyPressed(KeyboardKey.F12);
 
@@ -177,7 +206,7 @@ internal sealed class DesktopHost
             Raylib.DrawTexturePro(canvas.Texture, src, new Rectangle(box.X, box.Y, box.W, box.H), Vector2.Zero, 0, Raylib_cs.Color.White);
 
             bool done = false;
-            if (options.Screenshot != null && played.Elapsed.TotalSeconds >= options.After)
+            if (options.Screenshot != null && runtime.Clock.UnscaledTime >= options.After)
             {
                 var path = Path.GetFullPath(options.Screenshot);
                 if (!SaveWindow(path))

@@ -20,6 +20,11 @@ internal sealed class DesktopOptions
           --after SECONDS      seconds of play before the screenshot (default 2)
           --help               show this text
 
+        For scripted screenshots:
+          --seed N             seed the game's random draws
+          --press KEY@SECONDS  press a key (Space, Enter, D1...) after that many seconds of play; repeatable
+          --board              open the game scene on its luck board
+
         In the game: mouse, 1-4 to answer, Space, Enter, Escape to go back, F12 for a screenshot.
 
         """;
@@ -34,6 +39,9 @@ internal sealed class DesktopOptions
     public bool Help { get; private set; }
     /// <summary>Opens a page of sample lines in every script the game uses, to check the text drawing.</summary>
     public bool TextSample { get; private set; }
+    public int? Seed { get; private set; }
+    public bool ShowBoard { get; private set; }
+    public List<(Orvanel.Engine.Key Key, float At)> Presses { get; } = new();
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -98,6 +106,26 @@ internal sealed class DesktopOptions
                 case "--text-sample":
                     o.TextSample = true;
                     break;
+                case "--board":
+                    o.ShowBoard = true;
+                    break;
+                case "--seed":
+                {
+                    var v = Value();
+                    o.Seed = int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed) ? seed
+                        : throw new UsageException($"--seed wants a whole number, not \"{v}\".");
+                    break;
+                }
+                case "--press":
+                {
+                    var v = Value();
+                    int at = v.LastIndexOf('@');
+                    if (at <= 0 || !Enum.TryParse<Orvanel.Engine.Key>(v[..at], true, out var key)
+                        || !float.TryParse(v[(at + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var when) || when < 0)
+                        throw new UsageException($"--press wants KEY@SECONDS such as Space@3.5, not \"{v}\".");
+                    o.Presses.Add((key, when));
+                    break;
+                }
                 default:
                     throw new UsageException(arg.StartsWith('-') ? $"unknown option {name}." : $"unexpected argument \"{arg}\".");
             }
