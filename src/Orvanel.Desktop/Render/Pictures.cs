@@ -21,6 +21,8 @@ internal sealed unsafe class Pictures : IDisposable
         painted["coin"] = PaintCoin;
         painted["star"] = PaintStar;
         painted["whammy"] = PaintWhammy;
+        painted["sound_on"] = (c, size) => PaintSpeaker(c, size, on: true);
+        painted["sound_off"] = (c, size) => PaintSpeaker(c, size, on: false);
     }
 
     /// <summary>The texture of a picture, or null when there is none of that name.</summary>
@@ -199,6 +201,36 @@ internal sealed unsafe class Pictures : IDisposable
         // shine
         paint.Color = Hex(0xffffff, 90);
         c.DrawOval(s * 0.3f, s * 0.28f, s * 0.08f, s * 0.04f, paint);
+    }
+
+    // A white speaker with sound waves, or crossed out.
+    static void PaintSpeaker(SKCanvas c, float s, bool on)
+    {
+        using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White };
+        using var body = new SKPath();
+        body.MoveTo(s * 0.14f, s * 0.38f);
+        body.LineTo(s * 0.30f, s * 0.38f);
+        body.LineTo(s * 0.50f, s * 0.20f);
+        body.LineTo(s * 0.50f, s * 0.80f);
+        body.LineTo(s * 0.30f, s * 0.62f);
+        body.LineTo(s * 0.14f, s * 0.62f);
+        body.Close();
+        paint.StrokeJoin = SKStrokeJoin.Round;
+        c.DrawPath(body, paint);
+        paint.Style = SKPaintStyle.Stroke;
+        paint.StrokeCap = SKStrokeCap.Round;
+        paint.StrokeWidth = s * 0.06f;
+        if (on)
+        {
+            c.DrawArc(new SKRect(s * 0.40f, s * 0.34f, s * 0.72f, s * 0.66f), -50, 100, false, paint);
+            c.DrawArc(new SKRect(s * 0.36f, s * 0.20f, s * 0.88f, s * 0.80f), -50, 100, false, paint);
+        }
+        else
+        {
+            paint.Color = Hex(0xff7676);
+            c.DrawLine(s * 0.62f, s * 0.36f, s * 0.86f, s * 0.64f, paint);
+            c.DrawLine(s * 0.86f, s * 0.36f, s * 0.62f, s * 0.64f, paint);
+        }
     }
 
     // The paint owns one shader at a time; the one it drops is freed.
