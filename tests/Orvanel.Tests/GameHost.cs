@@ -8,9 +8,12 @@ public sealed class GameHost : IDisposable
 {
     /// <summary>A first launch would ask the player to sign in; most tests start as a returning player who declined.</summary>
     public GameHost(string? startScene = null, int seed = 7, string? lang = null, Action? beforeBoot = null, bool signInPrompt = false,
-        Action? stage = null)
+        Action? stage = null, string? copyDataFrom = null)
     {
         Dir = new TempDir();
+        if (copyDataFrom != null)
+            foreach (var f in Directory.GetFiles(copyDataFrom))
+                File.Copy(f, Path.Combine(Dir.Path, Path.GetFileName(f)));
         GameRandom.Seed(seed);
         FullBanner.ResetForTests();
         Frases.Reset();

@@ -208,4 +208,31 @@ public sealed class QuizFlowTests : IDisposable
         Assert.False(Host.Click("Canvas/PanelQuiz/Helps/ButtonHelp50") && game.Get("Canvas/PanelQuiz/Dialog50").ActiveSelf);
         Assert.Equal(100, CoinsHelper.getCoins());
     }
+
+    [Fact]
+    public void A_game_of_right_answers_reaches_the_finish_screen_with_the_points_won()
+    {
+        StartGame();
+        int stops = 0;
+        for (int guard = 0; guard < 60 && Host.SceneName == SceneCatalog.GameScene; guard++)
+        {
+            if (QuizPanel.ActiveInHierarchy)
+            {
+                Host.Press(Key.D1 + Quiz.correctAnswer);
+                Host.Advance(3.1f);
+                continue;
+            }
+            Host.Advance(0.6f);
+            Host.Press(Key.Space);
+            stops++;
+            Host.Advance(4.5f);
+            Host.Press(Key.Enter);
+            Host.Advance(1.2f);
+        }
+        Assert.Equal(SceneCatalog.FinishScene, Host.SceneName);
+        Assert.True(stops >= 7);
+        int points = GamePref.getPoints();
+        Assert.Equal(Idioma.getText("score_actual") + " " + points, game.Text("Canvas/Card/TextActual"));
+        Assert.Equal(points, GamePref.getBestScore());
+    }
 }

@@ -76,11 +76,19 @@ public sealed class FinishScreenTests : IDisposable
         var g = Finish(300, coins: 0);
         g.Host.Advance(1.5f);
         int landed = CoinsHelper.getCoins();
-        Assert.Equal(20 - landed, CoinsHelper.getPending());
-        // A killed process runs no hook: the start-up of the next run settles what is still owed.
-        Assert.Equal(20 - landed, CoinsHelper.settlePendingAtStart());
-        Assert.Equal(20, CoinsHelper.getCoins());
-        Assert.Equal(0, CoinsHelper.getPending());
+        Assert.InRange(landed, 1, 19);
+        // What a killed process leaves behind: the files as they are now, with no hook run.
+        using var crash = new TempDir();
+        foreach (var f in Directory.GetFiles(g.Dir.Path))
+            File.Copy(f, Path.Combine(crash.Path, Path.GetFileName(f)));
+        g.Dispose();
+        game = null;
+
+        using var next = new GameHost(copyDataFrom: crash.Path);
+        next.Host.Frame();
+        // The owed coins are paid; what is pending now is only the new day's gift, still in the air.
+        Assert.Equal(20 + App.WelcomeCoins, CoinsHelper.getCoins());
+        Assert.Equal(DailyCoinsManager.coinsToUp, CoinsHelper.getPending());
     }
 
     [Theory]
