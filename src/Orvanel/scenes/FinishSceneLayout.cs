@@ -10,11 +10,7 @@ public static class FinishSceneLayout
         var root = scene.Add(Ui.Background());
         root.Add<Idioma>();
 
-        var coins = Ui.Box(root, "Coins", 730, 50, 300, 100, Ui.PanelLight, 50);
-        var coinIcon = Ui.Box(coins, "Icon", 14, 14, 72, 72, Color.White);
-        coinIcon.Get<Image>()!.Picture = "coin";
-        var coinsText = Ui.Text(coins, "Text", 90, 0, 190, 100, "0", 50, Ui.Gold, bold: true);
-        root.Add<CoinsHelper>(c => c.TextCoins = coinsText);
+        var coinIcon = Ui.CoinCounter(root);
 
         Ui.TagText(root, "Title", 0, 230, Ui.W, 160, "game_over", 110, Ui.Gold, bold: true, upper: true);
 

@@ -26,10 +26,7 @@ public static class GameSceneLayout
     static void BuildTopBar(Element root)
     {
         var bar = root.AddChild("TopBar", 0, 0, Ui.W, 190);
-        var coins = Ui.Box(bar, "Coins", 730, 50, 300, 100, Ui.PanelLight, 50);
-        Ui.Box(coins, "Icon", 14, 14, 72, 72, Color.White).Get<Image>()!.Picture = "coin";
-        var coinsText = Ui.Text(coins, "Text", 90, 0, 190, 100, "0", 50, Ui.Gold, bold: true);
-        bar.Add<CoinsHelper>(c => c.TextCoins = coinsText);
+        Ui.CoinCounter(bar);
     }
 
     static CanvasGame BuildQuiz(Element quiz)

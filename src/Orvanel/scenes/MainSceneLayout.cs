@@ -17,11 +17,7 @@ public static class MainSceneLayout
         sound.Add<Button>();
         sound.Add<ComponentSo>(c => { c.soOn = "sound_on"; c.soOff = "sound_off"; });
 
-        var coins = Ui.Box(root, "Coins", 730, 50, 300, 110, Ui.PanelLight, 55);
-        var coinIcon = Ui.Box(coins, "Icon", 16, 16, 78, 78, Color.White);
-        coinIcon.Get<Image>()!.Picture = "coin";
-        var coinsText = Ui.Text(coins, "Text", 96, 0, 190, 110, "0", 54, Ui.Gold, bold: true);
-        root.Add<CoinsHelper>(c => c.TextCoins = coinsText);
+        var coinIcon = Ui.CoinCounter(root);
 
         var logo = root.AddChild("Logo", 0, 280, Ui.W, 420);
         logo.AddChild("Star", (Ui.W - 220) / 2, 0, 220, 220).Add<Image>(i => i.Picture = "star");

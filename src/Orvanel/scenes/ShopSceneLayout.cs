@@ -9,10 +9,7 @@ public static class ShopSceneLayout
     {
         var root = scene.Add(Ui.Background());
         root.Add<Idioma>();
-        var coins = Ui.Box(root, "Coins", 730, 50, 300, 110, Ui.PanelLight, 55);
-        Ui.Box(coins, "Icon", 16, 16, 78, 78, Color.White).Get<Image>()!.Picture = "coin";
-        var coinsText = Ui.Text(coins, "Text", 96, 0, 190, 110, "0", 54, Ui.Gold, bold: true);
-        root.Add<CoinsHelper>(c => c.TextCoins = coinsText);
+        Ui.CoinCounter(root);
 
         Ui.TagText(root, "Title", 0, 260, Ui.W, 160, "shop_title", 110, Ui.Gold, bold: true, upper: true);
         var card = Ui.Box(root, "Card", 90, 560, 900, 560, Ui.PanelColor, 48, shadow: true);

@@ -90,5 +90,16 @@ public static class Ui
         return card;
     }
 
+    /// <summary>The coin counter in the top right corner, kept up to date by a wallet component; returns its icon.</summary>
+    public static Element CoinCounter(Element parent)
+    {
+        var coins = Box(parent, "Coins", 730, 50, 300, 110, PanelLight, 55);
+        var icon = Box(coins, "Icon", 16, 16, 78, 78, Color.White);
+        icon.Get<Image>()!.Picture = "coin";
+        var text = Text(coins, "Text", 96, 0, 190, 110, "0", 54, Gold, bold: true);
+        parent.Add<CoinsHelper>(c => c.TextCoins = text);
+        return icon;
+    }
+
     public static Vector2 Centered(float w, float h) => new((W - w) / 2, (H - h) / 2);
 }
