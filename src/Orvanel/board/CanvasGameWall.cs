@@ -263,7 +263,10 @@ public sealed class CanvasGameWall : Behaviour
         imageLogo?.SetActive(false);
         if (imagePremi == null) return;
         imagePremi.Element.SetActive(true);
-        imatgesPremis[numSeleccionat].PutOn(imagePremi);
+        var icon = imatgesPremis[numSeleccionat];
+        icon.PutOn(imagePremi);
+        // A whammy has no amount to show; the centre says what happened instead.
+        if (icon.Picture == "whammy" && PremiIcon.CaptionOf(imagePremi) is { } caption) caption.Text = Idioma.getText("whammy");
         EndCopy(ref bigCopy);
         bigCopy = makebigCopyObject(imagePremi.Element, PrizeScale, () =>
         {
