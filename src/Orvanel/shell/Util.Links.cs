@@ -10,11 +10,12 @@ namespace Orvanel;
 /// </summary>
 public sealed partial class Util
 {
-    const string PlayWebDetails = "https://play.google.com/store/apps/details?id=";
 
     static string SupportEmail => GameConfig.Get("links.supportEmail");
     static string StoreWeb => GameConfig.Get("links.storeWeb");
     static string MoreAppsWeb => GameConfig.Get("links.moreAppsWeb");
+    /// <summary>Web page of another game's store entry; "{package}" stands for its identifier.</summary>
+    static string AppPageWeb => GameConfig.Get("links.appPageWeb", "https://tavro-games.example/apps/{package}");
 
     public static void SendEmail() => SendEmail("");
 
@@ -60,7 +61,7 @@ public sealed partial class Util
     public static void goToMyAPPs() => openGameLink(MoreAppsWeb);
 
     static string storePage(string pakage) =>
-        pakage == AppInfo.Identifier ? StoreWeb : PlayWebDetails + Uri.EscapeDataString(pakage);
+        pakage == AppInfo.Identifier ? StoreWeb : AppPageWeb.Replace("{package}", Uri.EscapeDataString(pakage));
 
     /// <summary>Store-app links (from a server, say) as the web pages the desktop can open.</summary>
     static string webEquivalent(string link)

@@ -78,7 +78,7 @@ public sealed class LinksTests : IDisposable
         Util.goToURL("market://search?q=pub:Tavro+Games");
         Util.goToURL("itms-apps://apps.apple.com/app/id" + IphoneId.gameIdStatic);
         Util.goToURL("https://example.org/news");
-        const string other = "https://play.google.com/store/apps/details?id=com.tavro.other";
+        var other = GameConfig.Get("links.appPageWeb").Replace("{package}", "com.tavro.other");
         Assert.Equal([storeWeb, storeWeb, other, moreApps, storeWeb, other, other, moreApps, storeWeb, "https://example.org/news"],
             world.Links.Opened);
         Assert.False(Util.isAppIsntalled("com.tavro.orvanel"));
