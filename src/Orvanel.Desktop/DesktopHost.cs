@@ -183,6 +183,7 @@ internal sealed class DesktopHost
     int Loop(Runtime runtime, Renderer renderer, DesktopAudio audio)
     {
         var held = new List<Key>();
+        var meter = options.Measure ? new FrameMeter() : null;
         while (!runtime.HasQuit)
         {
             // The close button ends the game the way quitting does, so quit hooks still save.
@@ -195,11 +196,15 @@ internal sealed class DesktopHost
             bool snapKey = runtime.Input.KeyDown(Key.F12);
             bool raylibSnaps = Raylib.IsKeyPressed(KeyboardKey.F12);
 
+            long t0 = Stopwatch.GetTimestamp();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             runtime.Tick(dt);
             audio.Update();
             if (runtime.HasQuit) break;
 
+            long t1 = Stopwatch.GetTimestamp();
             DrawCanvas(runtime, renderer);
+            meter?.Add(t0, t1, Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread() - a0);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Bars);
             var src = new Rectangle(0, 0, CanvasW, -CanvasH);
@@ -226,6 +231,7 @@ internal sealed class DesktopHost
             if (raylibSnaps) DropRaylibCapture();
             if (done) break;
         }
+        meter?.Report();
         return 0;
     }
 

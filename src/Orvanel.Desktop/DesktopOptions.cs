@@ -24,6 +24,7 @@ internal sealed class DesktopOptions
           --seed N             seed the game's random draws
           --press KEY@SECONDS  press a key (Space, Enter, D1...) after that many seconds of play; repeatable
           --board              open the game scene on its luck board
+          --measure            print frame costs (update, draw submission, allocations) at the end
 
         In the game: mouse, 1-4 to answer, Space, Enter, Escape to go back, F12 for a screenshot.
 
@@ -41,6 +42,7 @@ internal sealed class DesktopOptions
     public bool TextSample { get; private set; }
     public int? Seed { get; private set; }
     public bool ShowBoard { get; private set; }
+    public bool Measure { get; private set; }
     public List<(Orvanel.Engine.Key Key, float At)> Presses { get; } = new();
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -108,6 +110,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--board":
                     o.ShowBoard = true;
+                    break;
+                case "--measure":
+                    o.Measure = true;
                     break;
                 case "--seed":
                 {
