@@ -87,26 +87,40 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         using var r = cmd.ExecuteReader();
         while (r.Read())
         {
+            if (r.IsDBNull(0) || r.IsDBNull(1)) continue;
             var key = r.GetString(0);
-            object? v = r.GetString(1) switch
+            var raw = r.IsDBNull(2) ? null : r.GetValue(2);
+            object? v = (r.GetString(1), raw) switch
             {
-                "int" => (int)r.GetInt64(2),
-                "float" => (float)r.GetDouble(2),
-                "string" => r.IsDBNull(2) ? "" : r.GetString(2),
+                ("int", long l) when l is >= int.MinValue and <= int.MaxValue => (int)l,
+                ("float", double d) => (float)d,
+                ("float", long l) => (float)l,
+                ("string", null) => "",
+                ("string", string t) => t,
                 _ => null,
             };
+            // A row that does not hold its kind reads as absent; the rest of the file is still good.
             if (v != null) cache[key] = v;
+            else PlatformLog.Warn($"Setting \"{key}\" in {Path} holds no usable {r.GetString(1)} value; its default is used.");
         }
     }
 
     void Write(string key, string kind, object value, object boxed)
     {
+        cache[key] = boxed;
         pKey.Value = key;
         pKind.Value = kind;
         pValue.SqliteType = kind switch { "int" => SqliteType.Integer, "float" => SqliteType.Real, _ => SqliteType.Text };
         pValue.Value = value;
-        upsert.ExecuteNonQuery();
-        cache[key] = boxed;
+        try
+        {
+            upsert.ExecuteNonQuery();
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException e)
+        {
+            // A full disk or a vanished folder must not stop the game; the value holds for this run.
+            PlatformLog.Error($"Setting \"{key}\" could not be saved to {Path}: {e.Message}");
+        }
     }
 
     // A value stored under another type reads as absent, as the caller's default.

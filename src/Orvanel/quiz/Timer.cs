@@ -22,6 +22,9 @@ public sealed class Timer : Behaviour
     public event Action? TimeOut;
 
     Color? barColor;
+    // The text is formatted only when what it shows changes, not every frame.
+    string? shownText;
+    float shownA = float.NaN, shownB, shownC;
 
     protected override void OnCreated()
     {
@@ -32,6 +35,8 @@ public sealed class Timer : Behaviour
 
     public void startTime()
     {
+        // A countdown restarted while running waits its second again, as a fresh one does.
+        pause();
         resetTime();
         StartRoutine(Unpause());
     }
@@ -116,9 +121,17 @@ public sealed class Timer : Behaviour
         if (textTime != null && !isTimeFinish)
         {
             var inv = CultureInfo.InvariantCulture;
-            textTime.Text = isSeconds
-                ? Math.Max(0, seconds).ToString("00", inv)
-                : string.Format(inv, "{0:00}:{1:00}:{2:00}", Math.Max(0, minutes), Math.Max(0, seconds), Math.Abs(Math.Floor(miliseconds)));
+            float a = isSeconds ? Math.Max(0, seconds) : Math.Max(0, minutes);
+            float b = isSeconds ? 0 : Math.Max(0, seconds);
+            float c = isSeconds ? 0 : (float)Math.Abs(Math.Floor(miliseconds));
+            if (!ReferenceEquals(textTime.Text, shownText) || a != shownA || b != shownB || c != shownC)
+            {
+                shownText = isSeconds
+                    ? a.ToString("00", inv)
+                    : string.Format(inv, "{0:00}:{1:00}:{2:00}", a, b, c);
+                shownA = a; shownB = b; shownC = c;
+                textTime.Text = shownText;
+            }
         }
         if (timeBar != null && timeSeconds > 0)
         {

@@ -222,6 +222,7 @@ public sealed class SignInDialog : ServicesScreen
 
     internal Action<string?> answer = _ => { };
     bool answered;
+    bool caretShown;
     Label? field;
     Button? ok;
 
@@ -266,14 +267,19 @@ public sealed class SignInDialog : ServicesScreen
         }
         else if (field != null)
         {
-            // A blinking caret after the name.
+            // A blinking caret after the name; the text is rebuilt only when the caret turns.
             bool caret = (int)(GameTime.UnscaledTime * 2) % 2 == 0;
-            field.Text = Entered + (caret ? "|" : "");
+            if (caret != caretShown)
+            {
+                caretShown = caret;
+                field.Text = Entered + (caret ? "|" : "");
+            }
         }
     }
 
     void Refresh()
     {
+        caretShown = true;
         if (field != null) field.Text = Entered + "|";
         if (ok != null) ok.Interactable = Entered.Trim().Length > 0;
     }

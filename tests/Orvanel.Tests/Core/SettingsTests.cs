@@ -156,3 +156,45 @@ public sealed class SettingsTests : IDisposable
         Assert.Contains(aside, msg);
     }
 }
+
+public sealed class DamagedSettingsTests
+{
+    [Fact]
+    public void Rows_that_do_not_hold_their_kind_read_as_defaults_and_the_rest_loads()
+    {
+        using var dir = new TempDir();
+        using (var store = SqliteSettingsStore.Open(dir.Path)) store.SetInt("game_coins", 40);
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + dir.File(SqliteSettingsStore.FileName) + ";Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "INSERT INTO settings VALUES('a','int',NULL),('b','int','text'),('c','float',NULL),('d','int',99999999999);";
+            cmd.ExecuteNonQuery();
+        }
+        using var reopened = SqliteSettingsStore.Open(dir.Path);
+        Assert.Equal(40, reopened.GetInt("game_coins", 0));
+        Assert.Equal((-1, -1, -1f, -1), (reopened.GetInt("a", -1), reopened.GetInt("b", -1), reopened.GetFloat("c", -1f), reopened.GetInt("d", -1)));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.broken-*"));
+    }
+
+    [Fact]
+    public void A_set_that_cannot_be_written_is_logged_and_the_game_goes_on()
+    {
+        using var dir = new TempDir();
+        using var store = SqliteSettingsStore.Open(dir.Path);
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + dir.File(SqliteSettingsStore.FileName) + ";Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "CREATE TRIGGER refuse BEFORE INSERT ON settings BEGIN SELECT RAISE(FAIL, 'disk is full'); END;";
+            cmd.ExecuteNonQuery();
+        }
+        var lines = new List<string>();
+        void Listen(string level, string text) => lines.Add(text);
+        PlatformLog.Written += Listen;
+        try { store.SetInt("game_coins", 7); }
+        finally { PlatformLog.Written -= Listen; }
+        Assert.Equal(7, store.GetInt("game_coins", 0));
+        Assert.Contains(lines, l => l.Contains("could not be saved"));
+    }
+}
