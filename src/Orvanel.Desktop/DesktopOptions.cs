@@ -125,8 +125,11 @@ internal sealed class DesktopOptions
                 {
                     var v = Value();
                     int at = v.LastIndexOf('@');
-                    if (at <= 0 || !Enum.TryParse<Orvanel.Engine.Key>(v[..at], true, out var key)
-                        || !float.TryParse(v[(at + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var when) || when < 0)
+                    // Names only: a number would parse as a key past the end of the key table.
+                    if (at <= 0 || !char.IsLetter(v[0]) || !Enum.TryParse<Orvanel.Engine.Key>(v[..at], true, out var key)
+                        || key is Orvanel.Engine.Key.None or Orvanel.Engine.Key.Count
+                        || !float.TryParse(v[(at + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var when)
+                        || !float.IsFinite(when) || when < 0)
                         throw new UsageException($"--press wants KEY@SECONDS such as Space@3.5, not \"{v}\".");
                     o.Presses.Add((key, when));
                     break;

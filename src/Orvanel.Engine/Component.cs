@@ -23,10 +23,11 @@ public abstract class Component
         {
             if (isEnabled == value) return;
             isEnabled = value;
-            if (Element != null && Element.IsLive && Element.ActiveInHierarchy && created)
+            // Only what has been enabled is disabled: a created hook may switch its component off first.
+            if (Element != null && Element.IsLive && Element.ActiveInHierarchy && created && !IsDestroyed)
             {
-                if (value) Runtime.Current.CallEnabled(this);
-                else Runtime.Current.CallDisabled(this);
+                if (value && !enabledCalled) Runtime.Current.CallEnabled(this);
+                else if (!value && enabledCalled) Runtime.Current.CallDisabled(this);
             }
         }
     }

@@ -63,11 +63,17 @@ public sealed class Element
 
     public Element Add(Element child)
     {
+        for (var p = this; p != null; p = p.Parent)
+            if (p == child) throw new ArgumentException($"\"{child.Name}\" cannot be put under itself.", nameof(child));
+        bool wasActive = child.IsLive && child.ActiveInHierarchy;
         if (child.Parent != null) child.Parent.children.Remove(child);
         else child.Scene?.RemoveRoot(child);
         child.Parent = this;
         children.Add(child);
         if (IsLive) Runtime.Current.Attach(child, Scene!);
+        else if (child.Scene != null) Runtime.SetSceneRecursive(child, Scene);
+        // Moved under a hidden or loose parent: it stops as if it had been hidden.
+        if (wasActive && !child.ActiveInHierarchy) Runtime.Current.OnActiveChanged(child, false);
         return child;
     }
 

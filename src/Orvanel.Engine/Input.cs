@@ -66,6 +66,8 @@ public sealed class Pointer
     internal void Process(Runtime rt)
     {
         var input = rt.Input;
+        // A press ends with its button hidden or gone; showing it again does not bring the press back.
+        if (pressed != null && !pressed.IsActiveAndEnabled) pressed = null;
         if (!input.PointerMoved && !input.PointerDownThisFrame && !input.PointerUpThisFrame)
         {
             if (hovered != null && !hovered.IsActiveAndEnabled) SetHover(null);
@@ -107,9 +109,11 @@ public sealed class Pointer
     public static Button? HitTest(Runtime rt, Vector2 p)
     {
         Element? top = null;
-        foreach (var r in rt.Persistent.Roots) Hit(r, p, ref top);
-        if (rt.ActiveScene != null)
-            foreach (var r in rt.ActiveScene.Roots) Hit(r, p, ref top);
+        // By index: this runs on every pointer move, and a foreach over the interface allocates.
+        var roots = rt.Persistent.roots;
+        for (int i = 0; i < roots.Count; i++) Hit(roots[i], p, ref top);
+        if (rt.ActiveScene is { } scene)
+            for (int i = 0; i < scene.roots.Count; i++) Hit(scene.roots[i], p, ref top);
         return top?.Get<Button>();
     }
 

@@ -20,7 +20,7 @@ public sealed class Runtime
     readonly List<Element> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
     string? pendingScene;
-    bool inTick;
+    bool inTick, loading;
     bool liveDirty;
 
     public Runtime(string assetsRoot)
@@ -59,13 +59,27 @@ public sealed class Runtime
     public void OpenScene(string name)
     {
         if (!sceneBuilders.ContainsKey(name)) throw new ArgumentException($"Unknown scene \"{name}\"", nameof(name));
-        if (inTick) { pendingScene = name; return; }
-        LoadScene(name);
+        pendingScene = name;
+        if (inTick || loading) return;
+        LoadPending();
+        if (QuitRequested) DoQuit();
+    }
+
+    // A builder or a hook may open another scene; it is opened once the one being built is complete.
+    void LoadPending()
+    {
+        for (int guard = 0; pendingScene != null && !QuitRequested && guard < 16; guard++)
+        {
+            var name = pendingScene;
+            pendingScene = null;
+            loading = true;
+            try { LoadScene(name); }
+            finally { loading = false; }
+        }
     }
 
     void LoadScene(string name)
     {
-        pendingScene = null;
         if (ActiveScene != null)
         {
             foreach (var r in ActiveScene.roots.ToArray())
@@ -81,7 +95,7 @@ public sealed class Runtime
         foreach (var r in scene.roots.ToArray()) if (!r.IsDestroyed) Wake(r);
     }
 
-    internal static void SetSceneRecursive(Element e, Scene s)
+    internal static void SetSceneRecursive(Element e, Scene? s)
     {
         e.Scene = s;
         foreach (var c in e.Children) SetSceneRecursive(c, s);
@@ -190,8 +204,11 @@ public sealed class Runtime
 
     void EndRecursive(Element e)
     {
-        foreach (var c in e.components)
+        // By index: the hooks may add components, or end siblings at once while quitting.
+        var comps = e.components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c.IsDestroyed) continue;
             if (c.enabledCalled) CallDisabled(c);
             c.IsDestroyed = true;
@@ -242,12 +259,14 @@ public sealed class Runtime
     public void Tick(float dt)
     {
         if (HasQuit) return;
+        if (!(dt >= 0) || float.IsInfinity(dt)) dt = 0;
         inTick = true;
         var clock = Clock;
         clock.FrameCount++;
         clock.UnscaledDeltaTime = dt;
         clock.UnscaledTime += dt;
         float scaled = dt * clock.TimeScale;
+        if (!(scaled >= 0) || float.IsInfinity(scaled)) scaled = 0;
 
         RunStarts();
 
@@ -271,7 +290,8 @@ public sealed class Runtime
             clock.InFixedStep = false;
             ResumeFixedRoutines();
         }
-        if (guard >= 20) clock.FixedAccumulator = 0;
+        // A long stall drops the steps it could not catch up, rather than spiralling.
+        if (guard >= 20 && clock.FixedAccumulator >= Clock.FixedStep) clock.FixedAccumulator = 0;
         clock.Time = frameStart + scaled;
         clock.DeltaTime = scaled;
 
@@ -346,13 +366,7 @@ public sealed class Runtime
             componentDestroyQueue.Clear();
             foreach (var c in comps) DestroyComponentNow(c);
         }
-        if (pendingScene != null)
-        {
-            var name = pendingScene;
-            inTick = false;
-            LoadScene(name);
-            inTick = true;
-        }
+        if (pendingScene != null && !QuitRequested) LoadPending();
         if (liveDirty)
         {
             live.RemoveAll(c => c.IsDestroyed);
@@ -371,7 +385,7 @@ public sealed class Runtime
     public void Quit()
     {
         QuitRequested = true;
-        if (!inTick) DoQuit();
+        if (!inTick && !loading) DoQuit();
     }
 
     // Quitting hooks first, then every live element ends, so whatever a hook saves is saved.

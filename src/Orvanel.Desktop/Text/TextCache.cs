@@ -83,7 +83,9 @@ internal sealed unsafe class TextCache : IDisposable
     public LabelText? Get(Label label, Vector2 size, float worldScale)
     {
         var text = label.Text;
-        if (string.IsNullOrEmpty(text) || size.X <= 0 || size.Y <= 0 || label.FontSize < 1) return null;
+        // Written so that NaN fails too: fitting a NaN size would never end.
+        if (string.IsNullOrEmpty(text) || !(size.X > 0 && size.Y > 0 && label.FontSize >= 1)
+            || !float.IsFinite(size.X) || !float.IsFinite(size.Y) || !float.IsFinite(label.FontSize)) return null;
         if (!slots.TryGetValue(label, out var slot))
         {
             slot = new LabelText { SeenScale = worldScale };
@@ -136,7 +138,7 @@ internal sealed unsafe class TextCache : IDisposable
     void Fit(LabelText slot)
     {
         var st = slot.Shaped;
-        float max = slot.FontSize, min = Math.Min(slot.MinFontSize, max);
+        float max = slot.FontSize, min = slot.MinFontSize >= 1 ? Math.Min(slot.MinFontSize, max) : 1f;
         float size = max;
         while (true)
         {

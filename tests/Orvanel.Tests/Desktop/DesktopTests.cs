@@ -30,6 +30,9 @@ public sealed class DesktopOptionsTests
     [InlineData("--seed", "x")]
     [InlineData("--press", "Space")]
     [InlineData("--press", "Banana@2")]
+    [InlineData("--press", "99@2")]
+    [InlineData("--press", "Count@2")]
+    [InlineData("--press", "Space@NaN")]
     public void A_command_line_that_cannot_run_says_why(params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => DesktopOptions.Parse(args));
