@@ -60,8 +60,8 @@ public partial class Idioma : Behaviour
 
     public void changeLanguage(string lang) => changeLanguageStatic(lang);
 
-    /// <summary>Empties the table; only tests need a clean slate between runs.</summary>
-    public static void ResetForTests() => translations.Clear();
+    /// <summary>Empties the table, as at the start of a run.</summary>
+    public static void clearTable() => translations.Clear();
 }
 
 /// <summary>Shows one translated tag in its element's label whenever the element is shown.</summary>

@@ -39,7 +39,7 @@ public sealed class CanvasFinish : Behaviour
     protected override void OnDisabled()
     {
         if (finishCoins == 0) return;
-        CoinsHelper.payPending(Math.Min(coinsToUp, CoinsHelper.getPending()));
+        CoinsHelper.payStreamRest(coinsToUp);
         finishCoins = 0;
     }
 

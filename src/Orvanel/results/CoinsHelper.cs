@@ -67,6 +67,12 @@ public sealed class CoinsHelper : Behaviour
         upCoins(coins);
     }
 
+    /// <summary>
+    /// Ends a stream of <paramref name="streamSize"/> coins early: what has not landed is still pending, and other
+    /// coins earned meanwhile (the welcome gift) must not hide it.
+    /// </summary>
+    public static void payStreamRest(int streamSize) => payPending(Math.Min(streamSize, getPending()));
+
     /// <summary>At start: whatever a killed process still owed is paid now.</summary>
     public static int settlePendingAtStart()
     {

@@ -31,11 +31,10 @@ public sealed class DailyCoinsManager : Behaviour
     // Closing the window skips nothing: whatever has not landed is paid now.
     protected override void OnQuitting() => TopUp();
 
-    // What has not landed is still pending; other coins earned meanwhile (the welcome gift) must not hide it.
     void TopUp()
     {
         if (finishCoins == 0) return;
-        CoinsHelper.payPending(Math.Min(coinsToUp, CoinsHelper.getPending()));
+        CoinsHelper.payStreamRest(coinsToUp);
         finishCoins = 0;
     }
 

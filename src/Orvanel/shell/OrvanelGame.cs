@@ -34,7 +34,7 @@ public static class OrvanelGame
         store = SqliteSettingsStore.Open(DataDir);
         Prefs.Store = store;
         PlayGames.Client = LocalGameServices.Open(DataDir);
-        Idioma.ResetForTests();
+        Idioma.clearTable();
         if (options.Language != null)
         {
             var code = options.Language.Trim().ToLowerInvariant();

@@ -22,7 +22,7 @@ public sealed class BoardWorld : IDisposable
         store = SqliteSettingsStore.Open(dir.Path);
         Prefs.Store = store;
         Idioma.ResourceLoader = name => Runtime.HasCurrent ? Runtime.Current.Assets.LoadText(name) : null;
-        Idioma.ResetForTests();
+        Idioma.clearTable();
         Services = LocalGameServices.Open(dir.Path);
         Services.DebugLogging = false;
         PlayGames.Client = Services;
@@ -100,7 +100,7 @@ public sealed class BoardWorld : IDisposable
         store.Dispose();
         Prefs.Store = new MemorySettingsStore();
         Idioma.ResourceLoader = savedLoader;
-        Idioma.ResetForTests();
+        Idioma.clearTable();
         GameRandom.Unseed();
         dir.Dispose();
     }

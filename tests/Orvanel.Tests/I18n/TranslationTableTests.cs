@@ -10,13 +10,13 @@ public sealed class TranslationTableTests : IDisposable
     public TranslationTableTests()
     {
         Prefs.Store = new MemorySettingsStore();
-        Idioma.ResetForTests();
+        Idioma.clearTable();
         Idioma.ResourceLoader = _ => resource;
     }
 
     public void Dispose()
     {
-        Idioma.ResetForTests();
+        Idioma.clearTable();
         Idioma.ResourceLoader = name => Runtime.HasCurrent ? Runtime.Current.Assets.LoadText(name) : null;
         Prefs.Store = new MemorySettingsStore();
     }
@@ -24,7 +24,7 @@ public sealed class TranslationTableTests : IDisposable
     void Load(string text, string lang)
     {
         resource = text.Replace("|", "\t");
-        Idioma.ResetForTests();
+        Idioma.clearTable();
         Idioma.saveIdioma(lang);
     }
 

@@ -36,7 +36,7 @@ public sealed class ServicesWorld : IDisposable
         Prefs.Store = store;
         // Another test may have left a loader of its own; these screens need the shipped table.
         Idioma.ResourceLoader = ShippedStrings;
-        Idioma.ResetForTests();
+        Idioma.clearTable();
         Services = LocalGameServices.Open(dir.Path);
         Services.Clock = () => Now;
         PlayGames.Client = Services;
@@ -106,7 +106,7 @@ public sealed class ServicesWorld : IDisposable
         Prefs.Store = new MemorySettingsStore();
         AppInfo.PersistentDataPath = dataPath;
         Idioma.ResourceLoader = savedLoader;
-        Idioma.ResetForTests();
+        Idioma.clearTable();
         dir.Dispose();
     }
 }

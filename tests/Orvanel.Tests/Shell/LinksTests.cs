@@ -57,7 +57,7 @@ public sealed class LinksTests : IDisposable
         Assert.Equal(Idioma.getText("link_copied"), toast.Find("Toast/TextToast")!.Get<Label>()!.Text);
 
         Idioma.ResourceLoader = _ => "tag\ten\ncompartir_punts\t#appname, always #appname ({score})";
-        Idioma.ResetForTests();
+        Idioma.clearTable();
         GamePref.saveBestScore(1200);
         Util.share();
         Assert.Equal("Orvanel, always Orvanel (1200) " + storeWeb, world.Clipboard.GetText());

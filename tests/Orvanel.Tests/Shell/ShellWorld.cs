@@ -23,7 +23,7 @@ public sealed class ShellWorld : IDisposable
         GameConfig.Load(Host.Runtime.Assets.Root);
         store = SqliteSettingsStore.Open(dir.Path);
         Prefs.Store = store;
-        Idioma.ResetForTests();
+        Idioma.clearTable();
         FullBanner.ResetForTests();
         Outside.Links = Links;
         Outside.Clipboard = Clipboard;
@@ -46,7 +46,7 @@ public sealed class ShellWorld : IDisposable
         store.Dispose();
         store = SqliteSettingsStore.Open(dir.Path);
         Prefs.Store = store;
-        Idioma.ResetForTests();
+        Idioma.clearTable();
     }
 
     /// <summary>A root-level behaviour in the open scene, to own routines.</summary>
@@ -64,7 +64,7 @@ public sealed class ShellWorld : IDisposable
         AppInfo.SystemLanguage = systemLanguage;
         Logs.isDebug = debug;
         Idioma.ResourceLoader = name => Runtime.HasCurrent ? Runtime.Current.Assets.LoadText(name) : null;
-        Idioma.ResetForTests();
+        Idioma.clearTable();
         dir.Dispose();
     }
 }
