@@ -21,7 +21,8 @@ public sealed record BankFault(string File, int Line, string Message)
 public sealed class QuestionSource
 {
     public static readonly string[] Subjects =
-        ["geography", "history", "science", "space", "nature", "body", "food", "technology", "art", "literature", "music", "sport"];
+        ["geography", "history", "science", "space", "nature", "body", "food", "technology", "art", "literature", "music", "sport",
+         "film", "mythology", "language", "everyday"];
 
     static readonly string[] fieldNames = ["difficulty", "subject", "question", "right answer", "wrong answer 1", "wrong answer 2", "wrong answer 3"];
 
