@@ -20,4 +20,7 @@ public static class Prefs
     public static string GetString(string key, string defaultValue = "") => store.GetString(key, defaultValue);
     public static void SetString(string key, string value) => store.SetString(key, value);
     public static bool HasKey(string key) => store.HasKey(key);
+
+    /// <summary>Sets made inside <paramref name="change"/> are saved together, in one commit.</summary>
+    public static void Transaction(Action change) => store.Transaction(change);
 }

@@ -10,6 +10,12 @@ public interface ISettingsStore
     string GetString(string key, string defaultValue);
     void SetString(string key, string value);
     bool HasKey(string key);
+
+    /// <summary>
+    /// Runs <paramref name="change"/> and keeps every set it makes together: all of them reach the file
+    /// or none does. A transaction inside another joins the outer one.
+    /// </summary>
+    void Transaction(Action change);
 }
 
 /// <summary>A store that lives only in memory, for tools that need no saves.</summary>
@@ -23,4 +29,19 @@ public sealed class MemorySettingsStore : ISettingsStore
     public string GetString(string key, string d) => values.TryGetValue(key, out var v) && v is string s ? s : d;
     public void SetString(string key, string value) => values[key] = value;
     public bool HasKey(string key) => values.ContainsKey(key);
+
+    public void Transaction(Action change)
+    {
+        var before = new Dictionary<string, object>(values);
+        try
+        {
+            change();
+        }
+        catch
+        {
+            values.Clear();
+            foreach (var (k, v) in before) values[k] = v;
+            throw;
+        }
+    }
 }

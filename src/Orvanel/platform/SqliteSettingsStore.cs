@@ -16,6 +16,10 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     readonly SqliteParameter pKey, pKind, pValue;
     readonly Dictionary<string, object> cache = new(StringComparer.Ordinal);
 
+    // Inside a transaction: the values the cache held before it, to put back if it is abandoned.
+    Dictionary<string, object?>? undo;
+    bool transactionFailed;
+
     public string Path { get; }
 
     SqliteSettingsStore(string path, SqliteConnection c)
@@ -107,7 +111,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     void Write(string key, string kind, object value, object boxed)
     {
+        if (undo != null && !undo.ContainsKey(key)) undo[key] = cache.TryGetValue(key, out var old) ? old : null;
         cache[key] = boxed;
+        if (transactionFailed) return;
         pKey.Value = key;
         pKind.Value = kind;
         pValue.SqliteType = kind switch { "int" => SqliteType.Integer, "float" => SqliteType.Real, _ => SqliteType.Text };
@@ -120,6 +126,74 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         {
             // A full disk or a vanished folder must not stop the game; the value holds for this run.
             PlatformLog.Error($"Setting \"{key}\" could not be saved to {Path}: {e.Message}");
+            if (undo != null) transactionFailed = true;
+        }
+    }
+
+    public void Transaction(Action change)
+    {
+        if (undo != null)
+        {
+            change();
+            return;
+        }
+        undo = new Dictionary<string, object?>(StringComparer.Ordinal);
+        transactionFailed = false;
+        try
+        {
+            try
+            {
+                Exec(connection, "BEGIN IMMEDIATE;");
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException e)
+            {
+                PlatformLog.Error($"Settings in {Path} could not be changed together: {e.Message}");
+                transactionFailed = true;
+            }
+            try
+            {
+                change();
+            }
+            catch
+            {
+                Rollback();
+                foreach (var (k, v) in undo)
+                    if (v == null) cache.Remove(k);
+                    else cache[k] = v;
+                throw;
+            }
+            if (transactionFailed)
+            {
+                // Nothing of it reaches the file; like a single failed set, the values hold for this run.
+                Rollback();
+                return;
+            }
+            try
+            {
+                Exec(connection, "COMMIT;");
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException e)
+            {
+                PlatformLog.Error($"Settings could not be saved to {Path}: {e.Message}");
+                Rollback();
+            }
+        }
+        finally
+        {
+            undo = null;
+            transactionFailed = false;
+        }
+    }
+
+    void Rollback()
+    {
+        try
+        {
+            if (SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) == 0) Exec(connection, "ROLLBACK;");
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException e)
+        {
+            PlatformLog.Error($"Settings in {Path}: rollback failed: {e.Message}");
         }
     }
 

@@ -155,6 +155,45 @@ public sealed class SettingsTests : IDisposable
         Assert.Contains(path, msg);
         Assert.Contains(aside, msg);
     }
+
+    // What a process killed at this moment leaves: the files as they are, opened afresh.
+    static (int coins, int pending) Killed(string folder)
+    {
+        using var copy = new TempDir();
+        foreach (var f in Directory.GetFiles(folder))
+            File.Copy(f, System.IO.Path.Combine(copy.Path, System.IO.Path.GetFileName(f)));
+        using var s = SqliteSettingsStore.Open(copy.Path);
+        return (s.GetInt("game_coins", 0), s.GetInt("coins_pending", 0));
+    }
+
+    [Fact]
+    public void A_transaction_reaches_the_file_whole_or_not_at_all()
+    {
+        Prefs.Transaction(() => { Prefs.SetInt("game_coins", 10); Prefs.SetInt("coins_pending", 5); });
+        (int, int) midway = default;
+        Prefs.Transaction(() =>
+        {
+            Prefs.SetInt("coins_pending", 4);
+            Prefs.Transaction(() => Prefs.SetInt("game_coins", 11));
+            Assert.Equal(11, Prefs.GetInt("game_coins"));
+            midway = Killed(dir.Path);
+        });
+        Assert.Equal((10, 5), midway);
+        Assert.Equal((11, 4), Killed(dir.Path));
+
+        // A change abandoned by an exception leaves neither the file nor the memory copy changed.
+        Assert.Throws<InvalidOperationException>(() => Prefs.Transaction(() =>
+        {
+            Prefs.SetInt("coins_pending", 3);
+            Prefs.SetInt("fresh_key", 1);
+            throw new InvalidOperationException();
+        }));
+        Assert.Equal(4, Prefs.GetInt("coins_pending"));
+        Assert.False(Prefs.HasKey("fresh_key"));
+        Reopen();
+        Assert.Equal((11, 4), (Prefs.GetInt("game_coins"), Prefs.GetInt("coins_pending")));
+        Assert.False(Prefs.HasKey("fresh_key"));
+    }
 }
 
 public sealed class DamagedSettingsTests
