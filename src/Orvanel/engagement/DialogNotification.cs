@@ -48,6 +48,12 @@ public sealed class DialogNotification : Behaviour
     /// <summary>Local time; tests move it.</summary>
     public static Func<DateTime> Now = () => DateTime.Now;
 
+    /// <summary>Whether another app is installed; tests stand in for a device that has some.</summary>
+    public static Func<string, bool> IsInstalled = Util.isAppIsntalled;
+
+    public static WebLimits MessageLimits = WebLimits.Text;
+    public static WebLimits PictureLimits = WebLimits.Picture;
+
     /// <summary>The dialog's own log lines, and the platform value "NO" sent to the server.</summary>
     public bool debug;
 
@@ -64,7 +70,7 @@ public sealed class DialogNotification : Behaviour
 
     CancellationTokenSource? cancel;
     int requestsUnderWay;
-    string? pictureUnderWay;
+    HashSet<string> picturesTried = new();
     Element? body;
     Button? primary, second, third;
     BackKeyRest backKeys = new();
@@ -77,6 +83,7 @@ public sealed class DialogNotification : Behaviour
 
     protected override void AfterClone()
     {
+        picturesTried = new HashSet<string>();
         cancel = null;
         backKeys = new BackKeyRest();
         body = null;
@@ -151,7 +158,7 @@ public sealed class DialogNotification : Behaviour
                 if (at >= 0) link = info[3][(at + 2)..].Trim();
             }
             var picture = info[5].Trim();
-            if (type <= 0 || isDontShowMore(id, package) || Util.isAppIsntalled(package)) return;
+            if (type <= 0 || isDontShowMore(id, package) || IsInstalled(package)) return;
             create(type, message, package, id, picture, link);
         }
         catch (Exception e)
@@ -300,7 +307,7 @@ public sealed class DialogNotification : Behaviour
         showLog("Consulta: " + link);
         Logs.debug(link);
         requestsUnderWay++;
-        var request = WebRequest.Get(link, WebLimits.Text, cancel?.Token ?? default);
+        var request = WebRequest.Get(link, MessageLimits, cancel?.Token ?? default);
         yield return request.Wait();
         requestsUnderWay--;
         Receive(request.Result);
@@ -350,8 +357,8 @@ public sealed class DialogNotification : Behaviour
 
     void StartPicture(string[] info)
     {
-        // One request a picture: the stored message and the fresh one are often the same.
-        if (info.Length < 6 || pictureUnderWay == info[4].Trim()) return;
+        // One request a picture each visit: the stored message and the fresh one are often the same.
+        if (info.Length < 6 || !picturesTried.Add(info[4].Trim())) return;
         StartRoutine(downloadImage(info));
     }
 
@@ -364,11 +371,10 @@ public sealed class DialogNotification : Behaviour
         if (prefix.Length == 0 || pictureId.Length == 0) yield break;
         var link = prefix + Uri.EscapeDataString(pictureId);
         showLog("Consulta imatge: " + link);
-        pictureUnderWay = pictureId;
         requestsUnderWay++;
         try
         {
-            var request = WebRequest.Get(link, WebLimits.Picture, cancel?.Token ?? default);
+            var request = WebRequest.Get(link, PictureLimits, cancel?.Token ?? default);
             yield return request.Wait();
             var response = request.Result;
             if (response.Outcome != WebOutcome.Success)
@@ -402,7 +408,6 @@ public sealed class DialogNotification : Behaviour
         finally
         {
             requestsUnderWay--;
-            pictureUnderWay = null;
         }
     }
 

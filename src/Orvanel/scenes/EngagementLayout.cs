@@ -35,7 +35,6 @@ public static class EngagementLayout
         Ui.TagButton(buttons, "Button2", 0, 0, CardW - 220, 140, DialogNotification.BOTO_OK, fontSize: 56);
         Ui.TagButton(buttons, "Button1", 0, 0, CardW - 220, 124, DialogNotification.BOTO_CANCELAR, Ui.PanelLight, Ui.TextLight, 48);
         Ui.TagButton(buttons, "Button0", 0, 0, CardW - 220, 110, DialogNotification.BOTO_NO_GRACIES, Ui.PanelColor, Ui.TextLight.WithAlpha(0.8f), 42);
-        buttons.Add<LayoutGroup>(g => { g.Kind = LayoutKind.Vertical; g.Spacing = 26; g.Stretch = true; });
 
         body.Add<NotificationFit>();
         body.SetActive(false);
@@ -65,7 +64,7 @@ public static class EngagementLayout
 public sealed class NotificationFit : Behaviour
 {
     public const float PictureH = 400, TitleH = 110, MessageFont = 46;
-    const float Pad = 60, Gap = 30, MinMessage = 110, MaxMessage = 620;
+    const float Pad = 60, Gap = 30, ButtonGap = 26, MinMessage = 110, MaxMessage = 620;
 
     protected override void OnEnabled() => Fit();
 
@@ -106,11 +105,15 @@ public sealed class NotificationFit : Behaviour
         y += message.Height;
         panel.Height = y;
 
+        // Laid out here rather than by a layout group, so that the buttons are in place the moment the card shows.
         float buttonsH = 0;
-        int shown = 0;
         foreach (var b in buttons.Children)
-            if (b.ActiveSelf) { buttonsH += b.Height; shown++; }
-        buttonsH += Math.Max(0, shown - 1) * (buttons.Get<LayoutGroup>()?.Spacing ?? 0);
+        {
+            if (!b.ActiveSelf) continue;
+            if (buttonsH > 0) buttonsH += ButtonGap;
+            b.Y = buttonsH;
+            buttonsH += b.Height;
+        }
         buttons.Y = Pad + y + Gap * 2;
         buttons.Height = buttonsH;
         card.Height = buttons.Y + buttonsH + Pad;
