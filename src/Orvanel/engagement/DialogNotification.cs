@@ -441,7 +441,7 @@ public sealed class DialogNotification : Behaviour
             Runtime.Current.Pictures.Register(PictureName, picture);
             return PictureName;
         }
-        catch (Exception e) when (e is FormatException or IndexOutOfRangeException or InvalidOperationException or InvalidDataException)
+        catch (Exception e)
         {
             showLog("ERROR al carregar la imatge: " + e.Message);
             return null;

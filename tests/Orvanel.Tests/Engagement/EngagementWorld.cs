@@ -19,7 +19,7 @@ public sealed class EngagementWorld : IDisposable
     /// <param name="stage">Runs on the fresh settings before the menu first opens.</param>
     /// <param name="opened">When true, the dialog counts as created once before on this installation.</param>
     public EngagementWorld(Func<string, Reply> answer, Action? stage = null, bool opened = true, string version = "1.0.0",
-        bool endpoints = true)
+        bool endpoints = true, bool moreGames = false)
     {
         Server = new LoopbackServer(answer);
         DialogNotification.Now = () => Now;
@@ -35,6 +35,7 @@ public sealed class EngagementWorld : IDisposable
                 GameConfig.Set("notifications.endpoint", Server.Url + "/notify");
                 GameConfig.Set("notifications.imageUrl", Server.Url + "/img?id=");
             }
+            if (moreGames) GameConfig.Set("moreGames.url", Server.Url + "/APPS/VEDIVOVA/moregames/");
             if (opened) Prefs.SetInt("firts_time_open_app", 1);
             stage?.Invoke();
         });
