@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Net;
-using System.Net.Http.Headers;
 using Orvanel.Engine;
 
 namespace Orvanel.PlatformServices;
@@ -30,7 +29,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             UseCookies = false,
         };
         http = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
-        http.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue(AppInfo.ProductName, AppInfo.Version));
+        http.DefaultRequestHeaders.TryAddWithoutValidation("User-Agent", AppInfo.ProductName + "/" + AppInfo.Version);
     }
 
     public Task<WebResponse> GetAsync(string url, WebLimits limits, CancellationToken cancel = default) =>

@@ -16,8 +16,8 @@ public abstract record Reply
     /// <summary>Takes the request and never answers.</summary>
     public sealed record Silent : Reply;
 
-    /// <summary>An endless-looking body of <paramref name="Length"/> bytes, its length not declared.</summary>
-    public sealed record Flood(long Length) : Reply;
+    /// <summary>A body of <paramref name="Length"/> bytes, its length not declared: <paramref name="Start"/> and blanks after it.</summary>
+    public sealed record Flood(long Length, string Start = "") : Reply;
 
     public sealed record Redirect(string Location, int Status = 302) : Reply;
 }
@@ -44,6 +44,10 @@ public sealed class LoopbackServer : IDisposable
     public string Url => $"http://127.0.0.1:{Port}";
     public Func<string, Reply> Answer { get; set; }
     public ConcurrentQueue<string> Targets { get; } = new();
+    long flooded;
+
+    /// <summary>Bytes of flood bodies the client took before it hung up.</summary>
+    public long Flooded => Interlocked.Read(ref flooded);
 
     public int Count(string pathStart) => Targets.Count(t => t.StartsWith(pathStart, StringComparison.Ordinal));
 
@@ -106,10 +110,15 @@ public sealed class LoopbackServer : IDisposable
                 break;
             case Reply.Flood f:
                 await Head(stream, 200, "Content-Type: text/plain\r\n");
+                var start = Encoding.UTF8.GetBytes(f.Start);
+                await stream.WriteAsync(start, stop.Token);
                 var chunk = new byte[64 * 1024];
-                Array.Fill(chunk, (byte)'x');
-                for (long sent = 0; sent < f.Length; sent += chunk.Length)
+                Array.Fill(chunk, (byte)' ');
+                for (long sent = start.Length; sent < f.Length; sent += chunk.Length)
+                {
                     await stream.WriteAsync(chunk, stop.Token);
+                    Interlocked.Add(ref flooded, chunk.Length);
+                }
                 break;
         }
     }

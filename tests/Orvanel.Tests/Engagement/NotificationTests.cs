@@ -295,18 +295,19 @@ public sealed class NotificationTests
     [Fact]
     public void A_picture_that_arrives_after_the_message_changed_is_dropped()
     {
-        var gate = new ManualResetEventSlim();
-        var reply = Message("12", "3", "com.example.game", "Old", "old", "");
+        // The old promotion is shown and its picture asked for; the server holds the picture until the new message is in.
+        using var gate = new ManualResetEventSlim();
         using var w = new EngagementWorld(t =>
         {
-            if (t.StartsWith("/notify")) return Reply.Text(reply);
+            if (t.StartsWith("/notify")) return Reply.Text(Message("13", "5", "com.example.game", "New", "", ""));
             gate.Wait(TimeSpan.FromSeconds(5));
             return new Reply.Bytes(Picture(SKEncodedImageFormat.Png, 8, 8));
         }, stage: () => Prefs.SetString("text_information2", "12;3;com.example.game;Old;old;"));
-        reply = Message("13", "5", "com.example.game", "New", "", "");
+        Assert.True(w.MessageShown);
         w.Pump(() => w.Stored.StartsWith("13;"));
         gate.Set();
         w.Settle();
+        Assert.Equal(1, w.Server.Count("/img"));
         Assert.Equal("13;5;com.example.game;New;;", w.Stored);
     }
 
@@ -324,11 +325,13 @@ public sealed class NotificationTests
             probe.Start();
             closedPort = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
         }
+        // A flood starts as a good message: only the cap keeps it out.
+        var intruder = Message("99", "5", "com.example.flood", "Flood", "", "");
         Reply Answer(string target) => kind switch
         {
             "silent" => new Reply.Silent(),
-            "flood" => new Reply.Flood(50L * 1024 * 1024),
-            "flood declared" => new Reply.Bytes(new byte[3 * 1024 * 1024]),
+            "flood" => new Reply.Flood(50L * 1024 * 1024, intruder),
+            "flood declared" => new Reply.Bytes(System.Text.Encoding.UTF8.GetBytes(intruder.PadRight(3 * 1024 * 1024))),
             "garbage" => new Reply.Bytes(new Random(5).GetItems<byte>(Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(), 20000)),
             "error page" => Reply.Text("<html>500 Internal Server Error</html>", 500),
             "redirect elsewhere" => new Reply.Redirect(portal.Url + "/login"),
@@ -342,6 +345,7 @@ public sealed class NotificationTests
         Assert.Equal(stored, w.Stored);
         Assert.False(w.Game.Host.Runtime.HasQuit);
         if (kind == "silent") Assert.True(w.Game.Host.Runtime.Clock.FrameCount - before > 20, "frames went on while the server kept silent");
+        if (kind == "flood") Assert.True(w.Server.Flooded < 16 * 1024 * 1024, $"the game hung up after {w.Server.Flooded} bytes");
         // Still working: the message closes, and shows again at the next visit.
         Assert.True(w.Click(Panel + "Buttons2/Button2"));
         w.Reopen();
