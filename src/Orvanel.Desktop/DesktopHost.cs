@@ -134,6 +134,7 @@ internal sealed class DesktopHost
     {
         Orvanel.PlatformServices.Outside.Links = new Orvanel.PlatformServices.OsLinkOpener();
         Orvanel.PlatformServices.Outside.Clipboard = new DesktopClipboard();
+        Orvanel.PlatformServices.Web.Pictures = new SkiaPictureCodec();
         try
         {
             OrvanelGame.Boot(runtime, new GameOptions

@@ -34,6 +34,7 @@ public sealed class Runtime
     public InputState Input { get; } = new();
     public AssetStore Assets { get; }
     public Templates Templates { get; } = new();
+    public MemoryPictures Pictures { get; } = new();
     public IAudioBackend Audio { get; set; } = new SilentAudio();
     public ScreenInfo Screen { get; } = new();
     public Scene? ActiveScene { get; private set; }

@@ -14,6 +14,10 @@ internal sealed unsafe class Pictures : IDisposable
     readonly string folder;
     readonly Dictionary<string, Texture2D?> loaded = new(StringComparer.Ordinal);
     readonly Dictionary<string, Action<SKCanvas, float>> painted = new(StringComparer.OrdinalIgnoreCase);
+    readonly Dictionary<string, (int generation, Texture2D texture)> fromMemory = new(StringComparer.Ordinal);
+
+    /// <summary>Pictures the game made while running; they come before the packaged ones of the same name.</summary>
+    public MemoryPictures? Memory { get; set; }
 
     public Pictures(string assetsRoot)
     {
@@ -28,6 +32,7 @@ internal sealed unsafe class Pictures : IDisposable
     /// <summary>The texture of a picture, or null when there is none of that name.</summary>
     public Texture2D? Get(string name)
     {
+        if (FromMemory(name) is { } made) return made;
         if (loaded.TryGetValue(name, out var t)) return t;
         t = Load(name);
         loaded[name] = t;
@@ -45,6 +50,34 @@ internal sealed unsafe class Pictures : IDisposable
         }
         if (painted.TryGetValue(name, out var paint)) return Paint(paint);
         return null;
+    }
+
+    Texture2D? FromMemory(string name)
+    {
+        if (Memory == null || !Memory.TryGet(name, out var picture, out int generation))
+        {
+            // A picture the game has dropped frees its texture.
+            if (fromMemory.Remove(name, out var gone)) Raylib.UnloadTexture(gone.texture);
+            return null;
+        }
+        if (fromMemory.TryGetValue(name, out var have))
+        {
+            if (have.generation == generation) return have.texture;
+            Raylib.UnloadTexture(have.texture);
+        }
+        var tex = Upload(picture.Pixels, picture.Width, picture.Height);
+        fromMemory[name] = (generation, tex);
+        return tex;
+    }
+
+    static Texture2D Upload(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        fixed (byte* p = rgba)
+        {
+            uint id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Smooth(tex);
+        }
     }
 
     static Texture2D Smooth(Texture2D tex)
@@ -260,5 +293,7 @@ internal sealed unsafe class Pictures : IDisposable
         foreach (var t in loaded.Values)
             if (t is { } tex) Raylib.UnloadTexture(tex);
         loaded.Clear();
+        foreach (var m in fromMemory.Values) Raylib.UnloadTexture(m.texture);
+        fromMemory.Clear();
     }
 }

@@ -29,6 +29,7 @@ internal sealed class Renderer : IDisposable
     public void Draw(Runtime rt)
     {
         texts.BeginFrame(rt.Clock.FrameCount);
+        pictures.Memory = rt.Pictures;
         // The same order as Runtime.Walk: the survivors first, then the active scene.
         DrawRoots(rt.Persistent.Roots);
         if (rt.ActiveScene != null) DrawRoots(rt.ActiveScene.Roots);
