@@ -53,7 +53,7 @@ if (!Directory.Exists(srcDir))
     return 2;
 }
 foreach (var f in Directory.EnumerateFiles(srcDir, "*.txt").Order(StringComparer.Ordinal))
-    if (!Idioma.AllCodes.Contains(Path.GetFileNameWithoutExtension(f)))
+    if (!Idioma.AllCodes.Contains(Path.GetFileNameWithoutExtension(f)) && Path.GetFileName(f) != BankRules.StatusFileName)
         Console.WriteLine($"ignored: {Rel(f)} (not named after a language code)");
 
 var sources = new List<(string Code, QuestionSource Source)>();
