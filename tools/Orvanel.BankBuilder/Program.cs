@@ -1,9 +1,9 @@
 using Orvanel;
 
 // Builds the packaged question banks (assets/questions/XX.zip) from content/questions/xx.txt.
-//   dotnet run --project tools/Orvanel.BankBuilder -- [--check] [--only en,fr] [--out DIR] [--src DIR]
+//   dotnet run --project tools/Orvanel.BankBuilder -- [--check [--strict]] [--only en,fr] [--out DIR] [--src DIR]
 
-bool check = false;
+bool check = false, strict = false;
 string? only = null, outDir = null, srcDir = null;
 for (int i = 0; i < args.Length; i++)
 {
@@ -13,6 +13,7 @@ for (int i = 0; i < args.Length; i++)
         switch (args[i])
         {
             case "--check": check = true; break;
+            case "--strict": strict = true; break;
             case "--only": only = Value(); break;
             case "--out": outDir = Value(); break;
             case "--src": srcDir = Value(); break;
@@ -52,7 +53,7 @@ if (!Directory.Exists(srcDir))
     return 2;
 }
 foreach (var f in Directory.EnumerateFiles(srcDir, "*.txt").Order(StringComparer.Ordinal))
-    if (!Idioma.AllCodes.Contains(Path.GetFileNameWithoutExtension(f)))
+    if (!Idioma.AllCodes.Contains(Path.GetFileNameWithoutExtension(f)) && Path.GetFileName(f) != BankRules.StatusFileName)
         Console.WriteLine($"ignored: {Rel(f)} (not named after a language code)");
 
 var sources = new List<(string Code, QuestionSource Source)>();
@@ -82,20 +83,31 @@ if (faults.Count > 0)
 
 if (check)
 {
-    bool ok = true;
+    var statusFaults = new List<BankFault>();
+    var status = strict ? new Dictionary<string, BankRules>() : BankRules.LoadStatus(Path.Combine(srcDir, BankRules.StatusFileName), statusFaults);
+    foreach (var f in statusFaults) Console.Error.WriteLine(f);
+    bool ok = statusFaults.Count == 0;
+    int warned = 0;
     foreach (var (code, source) in sources)
     {
         var questions = source.Questions.ToList();
-        Console.WriteLine($"{code}: {questions.Count} questions");
+        var rules = status.GetValueOrDefault(code, BankRules.Grown);
+        Console.WriteLine($"{code}: {questions.Count} questions ({rules.Name}: at least {rules.Total})");
         Console.WriteLine("  difficulty " + string.Join("  ", Enumerable.Range(1, 5).Select(d => $"{d}:{questions.Count(q => q.Dificultat == d)}")));
         Console.WriteLine("  subjects   " + string.Join("  ", questions.GroupBy(q => q.Tema).OrderBy(g => g.Key, StringComparer.Ordinal)
             .Select(g => $"{g.Key}:{g.Count()}")));
-        foreach (var p in QuestionSource.ShippingProblems(questions))
+        foreach (var w in BankRules.Warnings(source))
+        {
+            Console.WriteLine(w);
+            warned++;
+        }
+        foreach (var p in rules.Problems(questions))
         {
             Console.Error.WriteLine($"{source.File}: {p}");
             ok = false;
         }
     }
+    if (warned > 0) Console.WriteLine($"{warned} warnings: look at each; they do not stop a bank.");
     Console.WriteLine(ok ? "All banks are fit to ship." : "Some banks are not fit to ship.");
     return ok ? 0 : 1;
 }
@@ -109,8 +121,11 @@ return 0;
 
 static int Usage(TextWriter w, int code)
 {
-    w.WriteLine("usage: dotnet run --project tools/Orvanel.BankBuilder -- [--check] [--only en,fr] [--out DIR] [--src DIR]");
-    w.WriteLine("  --check   validate and report counts only; fails when a bank is too small or lopsided");
+    w.WriteLine("usage: dotnet run --project tools/Orvanel.BankBuilder -- [--check [--strict]] [--only en,fr] [--out DIR] [--src DIR]");
+    w.WriteLine("  --check   validate and report counts only; fails when a bank is too small or lopsided under the");
+    w.WriteLine("            minimums its line in content/questions/status.txt names (grown when not named), and warns");
+    w.WriteLine("            about questions that hold their own right answer");
+    w.WriteLine("  --strict  with --check: hold every bank to the grown minimums, whatever status.txt says");
     w.WriteLine("  --only    the language codes to handle (default: every source present)");
     w.WriteLine("  --out     where the zips go (default assets/questions)");
     w.WriteLine("  --src     where the sources are (default content/questions)");

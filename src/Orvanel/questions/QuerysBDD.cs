@@ -16,6 +16,9 @@ public static class QuerysBDD
     /// <summary>After this many rows that cannot be shown, the draw gives up.</summary>
     public const int MaxUnusableDraws = 20;
 
+    /// <summary>After this many draws refused as already seen, the draw reads the band to choose one.</summary>
+    public const int MaxSeenRefusals = 4;
+
     /// <summary>Right answers (as stored) already given in this game.</summary>
     public static readonly List<string> respostes = new();
 
@@ -34,7 +37,19 @@ public static class QuerysBDD
         "dificultat BETWEEN 3 AND 5",
     ];
 
+    static readonly (int Low, int High)[] bandLimits = [(1, 5), (1, 1), (1, 2), (2, 2), (2, 3), (2, 3), (3, 4), (3, 5)];
+
+    /// <summary>A band's rows as read once from one installed file, with the key of each.</summary>
+    sealed record BandRows(string File, SqliteTable Table, string[] Keys);
+
+    static readonly Dictionary<string, BandRows> bandRows = new(StringComparer.Ordinal);
+
+    /// <summary>Rows met that cannot be shown: they do not count as questions left to see.</summary>
+    static readonly HashSet<(string Path, string Row)> unusableRows = new();
+
     public static string getDificultatWhere(int id) => id >= 1 && id <= 7 ? bands[id] : bands[0];
+
+    static (int Low, int High) Band(int id) => id >= 1 && id <= 7 ? bandLimits[id] : bandLimits[0];
 
     public static void clearRespostes(int nivell)
     {
@@ -69,48 +84,64 @@ public static class QuerysBDD
             LastProblem = "the language code \"" + Idioma.getIdioma() + "\" cannot name a question bank";
             return false;
         }
+        var lang = Idioma.getIdioma();
         bool reinstalled = false;
-        int refused = 0, unusable = 0;
+        int refused = 0, unusable = 0, seenRefused = 0;
+        SqliteDatabase db = null!;
+        // A row chosen from the whole band, once the random draws keep meeting questions already seen.
+        SqliteRow? picked = null;
         while (true)
         {
-            var db = DataBaseAccess.getConnection();
-            clearRespostes(nivell);
-            Logs.info(query);
-
-            SqliteTable? table;
-            try
+            SqliteRow row;
+            bool isPicked = picked != null;
+            if (picked is { } p)
             {
-                table = db.Query(query);
+                row = p;
+                picked = null;
             }
-            catch (SqliteException e)
+            else
             {
-                if (reinstalled)
+                db = DataBaseAccess.getConnection();
+                clearRespostes(nivell);
+                Logs.info(query);
+
+                SqliteTable? table;
+                try
                 {
-                    LastProblem = "question bank unreadable after reinstalling: " + e.Message;
+                    table = db.Query(query);
+                }
+                catch (SqliteException e)
+                {
+                    if (reinstalled)
+                    {
+                        LastProblem = "question bank unreadable after reinstalling: " + e.Message;
+                        return false;
+                    }
+                    PlatformLog.Warn("Question bank unreadable (" + e.Message + "); reinstalling it.");
+                    DataBaseAccess.DeleteInstalled();
+                    reinstalled = true;
+                    continue;
+                }
+                if (table == null)
+                {
+                    LastProblem = "no question bank " + DataBaseAccess.getDBName() + " after installing";
                     return false;
                 }
-                PlatformLog.Warn("Question bank unreadable (" + e.Message + "); reinstalling it.");
-                DataBaseAccess.DeleteInstalled();
-                reinstalled = true;
-                continue;
-            }
-            if (table == null)
-            {
-                LastProblem = "no question bank " + DataBaseAccess.getDBName() + " after installing";
-                return false;
-            }
-            if (table.Count == 0)
-            {
-                LastProblem = "no question where " + getDificultatWhere(nivell);
-                return false;
+                if (table.Count == 0)
+                {
+                    LastProblem = "no question where " + getDificultatWhere(nivell);
+                    return false;
+                }
+                row = table[0];
             }
 
-            var row = table[0];
             var solucio = row.GetText("solucio") ?? "";
+            var stored = row.GetText("pregunta") ?? "";
             var pregunta = Build(row, out var fault);
             if (pregunta == null)
             {
                 PlatformLog.Warn("Question row skipped: " + fault);
+                unusableRows.Add((db.Path, stored + "|" + solucio));
                 if (++unusable >= MaxUnusableDraws)
                 {
                     LastProblem = unusable.ToString(CultureInfo.InvariantCulture) + " rows in a row could not be used; last: " + fault;
@@ -121,16 +152,77 @@ public static class QuerysBDD
 
             pregunta.shufleQuestion();
             DataBaseAccess.savePreguntaActual(pregunta.shufledQuestion!);
+            var key = SeenQuestions.KeyOf(stored);
             if (respostes.Contains(solucio))
             {
                 if (++refused < MaxRefusedDraws) continue;
+                picked = PickFromBand(db, nivell, lang);
+                if (picked != null) continue;
                 PlatformLog.Warn("Level " + nivell.ToString(CultureInfo.InvariantCulture) + ": " + refused.ToString(CultureInfo.InvariantCulture) +
                                  " draws repeated an earlier answer; taking a repeat.");
+                SeenQuestions.Remember(lang, key, pregunta.dificultat);
                 return true;
             }
+            if (!isPicked && SeenQuestions.IsSeen(lang, key, out _))
+            {
+                if (++seenRefused < MaxSeenRefusals && !BandAllSeen(db, nivell, lang)) continue;
+                picked = PickFromBand(db, nivell, lang);
+                if (picked != null) continue;
+            }
             respostes.Add(solucio);
+            SeenQuestions.Remember(lang, key, pregunta.dificultat);
             return true;
         }
+    }
+
+    /// <summary>The rows of the level's band in the installed file, read once per file.</summary>
+    static BandRows? RowsOf(SqliteDatabase db, int nivell)
+    {
+        var where = getDificultatWhere(nivell);
+        var info = new FileInfo(db.Path);
+        if (!info.Exists) return null;
+        var file = db.Path + "|" + info.Length.ToString(CultureInfo.InvariantCulture) + "|" +
+                   info.LastWriteTimeUtc.Ticks.ToString(CultureInfo.InvariantCulture);
+        if (bandRows.TryGetValue(where, out var rows) && rows.File == file) return rows;
+        var table = db.Query("select * from " + TAULA + " where " + where + " AND tema != '';");
+        if (table == null) return null;
+        var keys = new string[table.Count];
+        for (int i = 0; i < keys.Length; i++) keys[i] = SeenQuestions.KeyOf(table[i].GetText("pregunta") ?? "");
+        rows = new BandRows(file, table, keys);
+        bandRows[where] = rows;
+        return rows;
+    }
+
+    /// <summary>Whether the player has seen every usable question of the level's band.</summary>
+    static bool BandAllSeen(SqliteDatabase db, int nivell, string lang)
+    {
+        var rows = RowsOf(db, nivell);
+        if (rows == null) return false;
+        var (low, high) = Band(nivell);
+        return SeenQuestions.CountInBand(lang, low, high) >= rows.Table.Count - unusableRows.Count(u => u.Path == db.Path);
+    }
+
+    /// <summary>
+    /// One row of the band to give: one not seen yet, at random, or else the one seen longest ago; never
+    /// an answer already given in this game nor a row that cannot be shown. Null when there is none.
+    /// </summary>
+    static SqliteRow? PickFromBand(SqliteDatabase db, int nivell, string lang)
+    {
+        var rows = RowsOf(db, nivell);
+        if (rows == null) return null;
+        var fresh = new List<int>();
+        int oldest = -1;
+        long oldestSeq = long.MaxValue;
+        for (int i = 0; i < rows.Keys.Length; i++)
+        {
+            var row = rows.Table[i];
+            var solucio = row.GetText("solucio") ?? "";
+            if (respostes.Contains(solucio) || unusableRows.Contains((db.Path, row.GetText("pregunta") + "|" + solucio))) continue;
+            if (!SeenQuestions.IsSeen(lang, rows.Keys[i], out var seq)) fresh.Add(i);
+            else if (seq < oldestSeq) (oldestSeq, oldest) = (seq, i);
+        }
+        int chosen = fresh.Count > 0 ? fresh[GameRandom.Range(0, fresh.Count)] : oldest;
+        return chosen < 0 ? null : rows.Table[chosen];
     }
 
     /// <summary>The record of a row, or null (with the fault) when the row cannot make a question line.</summary>

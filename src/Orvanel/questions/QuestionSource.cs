@@ -96,21 +96,7 @@ public sealed class QuestionSource
         return null;
     }
 
-    /// <summary>What a bank must hold before it ships; empty when it is good enough.</summary>
-    public static List<string> ShippingProblems(IReadOnlyCollection<BankQuestion> questions)
-    {
-        var problems = new List<string>();
-        int total = questions.Count;
-        if (total < 600) problems.Add($"{total} questions, at least 600 needed");
-        for (int d = 1; d <= 5; d++)
-        {
-            int c = questions.Count(q => q.Dificultat == d);
-            if (c < 60) problems.Add($"{c} questions at difficulty {d}, at least 60 needed");
-        }
-        var bySubject = questions.GroupBy(q => q.Tema).ToList();
-        if (bySubject.Count < 10) problems.Add($"{bySubject.Count} subjects, at least 10 needed");
-        foreach (var g in bySubject.OrderBy(g => g.Key, StringComparer.Ordinal))
-            if (g.Count() * 4 > total) problems.Add($"subject {g.Key} holds {g.Count()} of {total} questions, more than a quarter");
-        return problems;
-    }
+    /// <summary>What a bank must hold before it ships, under the full rules; empty when it is good enough.</summary>
+    public static List<string> ShippingProblems(IReadOnlyCollection<BankQuestion> questions, BankRules? rules = null) =>
+        (rules ?? BankRules.Grown).Problems(questions);
 }

@@ -51,6 +51,7 @@ public static class OrvanelGame
     {
         rt.Shutdown();
         PlayGames.ResetClient();
+        SeenQuestions.Close();
         store?.Dispose();
         store = null;
         Prefs.Store = new MemorySettingsStore();

@@ -102,26 +102,83 @@ public sealed class BankBuilderTests
     public void A_bank_ships_only_when_big_and_balanced_enough()
     {
         var s = QuestionSource.Subjects;
+        // Difficulties 1 to 5 in the proportions 6:8:6:4:3 give 300/400/300/200/150 of 1,350.
+        int[] spread = [1, 1, 1, 1, 1, 1, 2, 2, 2, 2, 2, 2, 2, 2, 3, 3, 3, 3, 3, 3, 4, 4, 4, 4, 5, 5, 5];
         List<BankQuestion> Bank(int total, Func<int, int> difficulty, Func<int, string> subject) =>
             Enumerable.Range(0, total).Select(i => BankEnv.Q(difficulty(i), "a" + i, subject(i))).ToList();
+        int Spread(int i) => spread[i % spread.Length];
+        var notFilm = s.Where(k => k != "film").Take(13).ToArray();
 
-        var cases = new (string Name, List<BankQuestion> Bank, string? Problem)[]
+        var cases = new (string Name, BankRules Rules, List<BankQuestion> Bank, string? Problem)[]
         {
-            ("balanced", Bank(600, i => i % 5 + 1, i => s[i % 12]), null),
-            ("one short", Bank(599, i => i % 5 + 1, i => s[i % 12]), "599 questions, at least 600 needed"),
-            ("sixty at difficulty 5", Bank(600, i => i < 60 ? 5 : i % 4 + 1, i => s[i % 12]), null),
-            ("fifty-nine at difficulty 5", Bank(600, i => i < 59 ? 5 : i % 4 + 1, i => s[i % 12]), "59 questions at difficulty 5, at least 60 needed"),
-            ("ten subjects", Bank(600, i => i % 5 + 1, i => s[i % 10]), null),
-            ("nine subjects", Bank(600, i => i % 5 + 1, i => s[i % 9]), "9 subjects, at least 10 needed"),
-            ("a quarter", Bank(600, i => i % 5 + 1, i => i < 150 ? "sport" : s[i % 11]), null),
-            ("above a quarter", Bank(600, i => i % 5 + 1, i => i < 151 ? "sport" : s[i % 11]), "subject sport holds 151 of 600 questions, more than a quarter"),
+            ("grown", BankRules.Grown, Bank(1512, Spread, i => s[i % 14]), null),
+            ("one short", BankRules.Grown, Bank(1499, Spread, i => s[i % 14]), "1499 questions, at least 1,500 needed"),
+            ("too few at difficulty 2", BankRules.Grown, Bank(1550, i => i < 399 ? 2 : i < 899 ? 1 : i < 1199 ? 3 : i < 1349 ? 5 : 4, i => s[i % 14]),
+                "399 questions at difficulty 2, at least 400 needed"),
+            ("150 at difficulty 5", BankRules.Grown, Bank(1500, i => i < 150 ? 5 : i < 650 ? 2 : i < 1000 ? 1 : i < 1300 ? 3 : 4, i => s[i % 14]), null),
+            ("thirteen subjects", BankRules.Grown, Bank(1512, Spread, i => s[i % 13]), "13 subjects, at least 14 needed"),
+            ("an eighth", BankRules.Grown, Bank(1512, Spread, i => i < 189 ? "film" : notFilm[i % 13]), null),
+            ("above an eighth", BankRules.Grown, Bank(1512, Spread, i => i < 190 ? "film" : notFilm[i % 13]), "subject film holds 190 of 1512 questions, more than an eighth"),
+            ("earlier, balanced", BankRules.Earlier, Bank(600, i => i % 5 + 1, i => s[i % 12]), null),
+            ("earlier, fifty-nine at difficulty 5", BankRules.Earlier, Bank(600, i => i < 59 ? 5 : i % 4 + 1, i => s[i % 12]), "59 questions at difficulty 5, at least 60 needed"),
+            ("earlier, nine subjects", BankRules.Earlier, Bank(600, i => i % 5 + 1, i => s[i % 9]), "9 subjects, at least 10 needed"),
+            ("earlier, above a quarter", BankRules.Earlier, Bank(600, i => i % 5 + 1, i => i < 151 ? "sport" : s[i % 11]), "subject sport holds 151 of 600 questions, more than a quarter"),
         };
-        foreach (var (name, bank, problem) in cases)
+        foreach (var (name, rules, bank, problem) in cases)
         {
-            var found = QuestionSource.ShippingProblems(bank);
+            var found = rules.Problems(bank);
             if (problem == null) Assert.True(found.Count == 0, name + ": " + string.Join("; ", found));
             else Assert.True(found.SequenceEqual([problem]), name + ": " + string.Join("; ", found));
         }
+        Assert.Equal(BankRules.Grown.Problems(Bank(10, Spread, i => s[i % 14])), QuestionSource.ShippingProblems(Bank(10, Spread, i => s[i % 14])));
+    }
+
+    [Theory]
+    [InlineData("Which planet is called the Red Planet?", "Mars", false)]
+    [InlineData("Which Mars rover landed in 2012?", "Curiosity", false)]
+    [InlineData("Which city is the capital of Mexico City's country?", "Mexico", true)]
+    [InlineData("What does a Geiger counter count?", "counter", true)]
+    [InlineData("Which metal is used in a tin can?", "Tin", true)]
+    [InlineData("Quelle est la capitale de l'Équateur ?", "equateur", true)]
+    [InlineData("What is a seahorse?", "horse", false)]
+    [InlineData("แม่เหล็กดูดวัสดุใดต่อไปนี้", "เหล็ก", true)]
+    [InlineData("หมากรุกสากลตัวใดเดินเป็นรูปตัวแอล", "ม้า", false)]
+    public void The_check_warns_about_a_question_that_holds_its_right_answer(string question, string answer, bool warned)
+    {
+        var source = QuestionSource.Parse($"1\tscience\t{question}\t{answer}\tA\tB\tC\n", "xx.txt");
+        var warnings = BankRules.Warnings(source);
+        Assert.Equal(warned, warnings.Count == 1);
+        if (warned) Assert.Equal($"xx.txt:1: warning: the question holds its right answer \"{answer}\"", warnings[0].ToString());
+    }
+
+    [Fact]
+    public void Every_source_meets_the_minimums_its_status_names()
+    {
+        var folder = Path.Combine(RepoRoot(), "content", "questions");
+        var faults = new List<BankFault>();
+        var status = BankRules.LoadStatus(Path.Combine(folder, BankRules.StatusFileName), faults);
+        Assert.Empty(faults);
+        var problems = new List<string>();
+        foreach (var code in Idioma.AllCodes)
+        {
+            var path = Path.Combine(folder, code + ".txt");
+            if (!File.Exists(path)) continue;
+            var rules = status.GetValueOrDefault(code, BankRules.Grown);
+            problems.AddRange(rules.Problems(QuestionSource.Load(path).Questions.ToList()).Select(p => $"{code} ({rules.Name}): {p}"));
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void A_faulty_status_line_is_reported()
+    {
+        using var dir = new TempDir();
+        var path = dir.File(BankRules.StatusFileName);
+        File.WriteAllText(path, "# banks\nen grown\nfr earlier\nxx grown\nde big\nen earlier\n");
+        var faults = new List<BankFault>();
+        var status = BankRules.LoadStatus(path, faults);
+        Assert.Equal([BankRules.Grown, BankRules.Earlier], new[] { status["en"], status["fr"] });
+        Assert.Equal(["status.txt:4", "status.txt:5", "status.txt:6"], faults.Select(f => $"{f.File}:{f.Line}"));
     }
 
     [Fact]

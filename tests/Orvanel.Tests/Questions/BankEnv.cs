@@ -104,6 +104,7 @@ public sealed class BankEnv : IDisposable
         PlatformLog.ToStderr = previousStderr;
         Logs.isDebug = previousDebug;
         Runtime.Shutdown();
+        SeenQuestions.Close();
         store.Dispose();
         Prefs.Store = new MemorySettingsStore();
         AppInfo.PersistentDataPath = previousPersistent;

@@ -106,11 +106,10 @@ public sealed class QuestionDrawTests
             var answers = new List<string>();
             for (int level = 1; level <= 7; level++)
             {
-                int queriesBefore = env.Log.Count(l => l.StartsWith("select * from", StringComparison.Ordinal));
                 Assert.True(QuerysBDD.GetQuestion(level), QuerysBDD.LastProblem);
                 answers.Add(CurrentRightAnswer());
-                if (level == 1)
-                    Assert.Equal(queriesBefore + 1, env.Log.Count(l => l.StartsWith("select * from", StringComparison.Ordinal)));
+                // A new game forgets the answers of the last one.
+                if (level == 1) Assert.Single(QuerysBDD.respostes);
             }
             Assert.Equal(7, answers.Distinct().Count());
             Assert.Equal(7, QuerysBDD.respostes.Count);
@@ -266,7 +265,7 @@ public sealed class QuestionDrawTests
 
         Assert.True(QuerysBDD.GetQuestion(1), QuerysBDD.LastProblem);
         Assert.False(File.Exists(outside));
-        Assert.Equal(new[] { "EN.rar", "settings.db" }, Directory.GetFiles(env.Data).Select(Path.GetFileName).Where(n => !n!.StartsWith("settings.db-", StringComparison.Ordinal)).Order());
+        Assert.Equal(new[] { "EN.rar", "settings.db" }, Directory.GetFiles(env.Data).Select(Path.GetFileName).Where(n => !n!.StartsWith("settings.db-", StringComparison.Ordinal) && !n.StartsWith(SeenQuestions.FileName, StringComparison.Ordinal)).Order());
         Assert.Equal(5, env.Log.Count(l => l.StartsWith("Zip entry refused", StringComparison.Ordinal)));
     }
 
