@@ -365,8 +365,9 @@ public sealed class AchievementsScreen : ServicesScreen
 
     protected override void HandleKeys(InputState input)
     {
-        if (input.KeyDown(Key.Left)) ShowPage(Page - 1);
-        else if (input.KeyDown(Key.Right)) ShowPage(Page + 1);
+        // Taken here, so that the keyboard focus does not move as well.
+        if (input.KeyDown(Key.Left)) { input.Consume(Key.Left); ShowPage(Page - 1); }
+        else if (input.KeyDown(Key.Right)) { input.Consume(Key.Right); ShowPage(Page + 1); }
         else base.HandleKeys(input);
     }
 
