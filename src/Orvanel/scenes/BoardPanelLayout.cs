@@ -12,7 +12,7 @@ public static class BoardPanelLayout
     public const int Columns = 6, Rows = 5;
     public const int SquareCount = 2 * Columns + 2 * (Rows - 2);
 
-    const float CellW = 156, CellH = 200, Gap = 12;
+    const float CellW = 156, CellH = 200, Gap = 12, OutlineWidth = 10;
     const float RingX = (Ui.W - (Columns * CellW + (Columns - 1) * Gap)) / 2;
     const float RingY = 350;
     const float RingW = Columns * CellW + (Columns - 1) * Gap;
@@ -160,20 +160,22 @@ public static class BoardPanelLayout
     static CasellaControler Square(Element parent, int index, float x, float y)
     {
         var e = Ui.Box(parent, "Casella" + index.ToString(CultureInfo.InvariantCulture), x, y, CellW, CellH, Ui.PanelLight, 26, shadow: true);
-        const float iconSize = 78;
+        const float iconSize = 70, captionH = 42, spinsY = 10 + iconSize + captionH;
         var icon = Ui.Box(e, "ImagePremi", (CellW - iconSize) / 2, 10, iconSize, iconSize, Color.White);
         icon.Get<Image>()!.PreserveAspect = true;
-        var caption = Ui.Text(icon, PremiIcon.CaptionName, -(CellW - iconSize) / 2, iconSize, CellW, 46, "", 40, Color.White, bold: true);
+        // Texts keep clear of the light's outline, which is drawn over the square's edge.
+        const float inset = OutlineWidth + 6;
+        var caption = Ui.Text(icon, PremiIcon.CaptionName, -(CellW - iconSize) / 2 + inset, iconSize, CellW - 2 * inset, captionH, "", 38, Color.White, bold: true);
         caption.Shadow = true;
         caption.MinFontSize = 28;
         // Room for two lines, so that a long word for spins goes under its count rather than shrinking away.
-        var spins = Ui.Text(e, "TextSpins", 4, 132, CellW - 8, 64, "", 27, Color.FromBytes(0xff, 0xf1, 0x76), bold: true);
+        var spins = Ui.Text(e, "TextSpins", inset, spinsY, CellW - 2 * inset, CellH - spinsY - OutlineWidth, "", 27, Color.FromBytes(0xff, 0xf1, 0x76), bold: true);
         spins.Shadow = true;
         spins.MinFontSize = 22;
         // Last, so the light's outline is drawn over the prize.
         var contorn = Ui.Box(e, "Contorn", 0, 0, CellW, CellH, Color.Clear, 26);
         var outline = contorn.Get<Image>()!;
-        outline.OutlineWidth = 10;
+        outline.OutlineWidth = OutlineWidth;
         return e.Add<CasellaControler>(c =>
         {
             c.imagePremi = icon.Get<Image>();
