@@ -7,7 +7,7 @@ public enum Key
     None, Escape, Enter, Space, Backspace, Tab, Up, Down, Left, Right,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
-    F1, F2, F12, Count,
+    F1, F2, F12, Shift, Count,
 }
 
 /// <summary>Keys and pointer as the backend reported them for the current frame.</summary>

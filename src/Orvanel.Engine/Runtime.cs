@@ -42,6 +42,7 @@ public sealed class Runtime
     public bool QuitRequested { get; private set; }
     public bool HasQuit { get; private set; }
     public Pointer Pointer { get; } = new();
+    public KeyboardFocus Focus { get; } = new();
 
     /// <summary>The scenes whose elements are alive: the survivors first, then the active one.</summary>
     public IEnumerable<Scene> LoadedScenes
@@ -298,6 +299,7 @@ public sealed class Runtime
 
         RunLayout();
         Pointer.Process(this);
+        Focus.BeforeFrame(this);
 
         int count = live.Count;
         for (int i = 0; i < count; i++)
@@ -305,6 +307,7 @@ public sealed class Runtime
             var c = live[i];
             if (c.enabledCalled && c.started && !c.IsDestroyed) c.OnFrame();
         }
+        Focus.AfterFrame(this);
 
         ResumeRoutines();
         EndOfFrame();

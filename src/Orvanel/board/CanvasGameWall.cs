@@ -232,7 +232,7 @@ public sealed class CanvasGameWall : Behaviour
     void setPoints()
     {
         pointsPending = false;
-        if (textScore != null) textScore.Text = score.ToString(CultureInfo.InvariantCulture);
+        if (textScore != null) textScore.Text = NumberText.Format(score);
         GamePref.savePoints(score);
     }
 
@@ -243,7 +243,7 @@ public sealed class CanvasGameWall : Behaviour
 
     void setSpins()
     {
-        if (textSpins != null) textSpins.Text = spins.ToString(CultureInfo.InvariantCulture);
+        if (textSpins != null) textSpins.Text = NumberText.Format(spins);
     }
 
     void nextSpin()
@@ -266,7 +266,8 @@ public sealed class CanvasGameWall : Behaviour
         var icon = imatgesPremis[numSeleccionat];
         icon.PutOn(imagePremi);
         // A whammy has no amount to show; the centre says what happened instead.
-        if (icon.Picture == "whammy" && PremiIcon.CaptionOf(imagePremi) is { } caption) caption.Text = Idioma.getText("whammy");
+        if (PremiIcon.CaptionOf(imagePremi) is { } caption)
+            caption.Text = icon.Picture == "whammy" ? Idioma.getText("whammy") : Premi.pointsLabel(buttonsPrices[numSeleccionat].coins);
         EndCopy(ref bigCopy);
         bigCopy = makebigCopyObject(imagePremi.Element, PrizeScale, () =>
         {

@@ -53,6 +53,10 @@ public sealed class Premi
         return cachedLabels[spins] ??= Build(template, spins);
     }
 
+    /// <summary>What a won prize adds to the game's points, in words: "+N points".</summary>
+    public static string pointsLabel(int points) =>
+        Idioma.getText("points_won").Replace("{n}", NumberText.Format(points), StringComparison.Ordinal);
+
     static string Build(string template, int spins) =>
-        template.Replace("{n}", spins.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        template.Replace("{n}", NumberText.Format(spins), StringComparison.Ordinal);
 }

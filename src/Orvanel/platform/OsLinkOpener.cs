@@ -14,7 +14,7 @@ public interface IGameLinkOpener
 /// Opens links with the desktop's own opener program. The link is handed over as one argument, never through
 /// a command shell, and links from outside are limited to web pages.
 /// </summary>
-public sealed class OsLinkOpener : ILinkOpener, IGameLinkOpener
+public sealed class OsLinkOpener : ILinkOpener, IGameLinkOpener, IMailOpener
 {
     readonly Func<ProcessStartInfo, bool> launch;
 
@@ -26,6 +26,19 @@ public sealed class OsLinkOpener : ILinkOpener, IGameLinkOpener
     public bool Open(string url) => OpenChecked(url, fromGame: false);
 
     public bool OpenGameLink(string url) => OpenChecked(url, fromGame: true);
+
+    public Task<bool> OpenMail(string url)
+    {
+        var refusal = Refusal(url, fromGame: true);
+        if (refusal != null)
+        {
+            PlatformLog.Warn("Link not opened (" + refusal + "): " + Printable(url));
+            return Task.FromResult(false);
+        }
+        // A test's launcher answers at once; the real opener is watched until it says what became of the link.
+        if (launch != Launch) return Task.FromResult(launch(StartInfoFor(url)));
+        return OsMailOpening.Run(StartInfoFor(url));
+    }
 
     bool OpenChecked(string url, bool fromGame)
     {

@@ -53,7 +53,7 @@ public sealed class CanvasGame : Behaviour
         score = GamePref.getPoints();
         if (textNivell != null) textNivell.Text = GamePref.getNivell().ToString(CultureInfo.InvariantCulture) + "/" + nivellMax;
         Runtime.Current.Screen.SleepTimeout = ScreenInfo.NeverSleep;
-        if (textScore != null) textScore.Text = score.ToString(CultureInfo.InvariantCulture);
+        if (textScore != null) textScore.Text = NumberText.Format(score);
         GamePref.savePoints(score);
         isGameOver = false;
         IsRevealing = false;

@@ -12,7 +12,7 @@ public sealed class CanvasFinish : Behaviour
     public int coinsToUp = 20;
     public int finishCoins;
 
-    static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+    static string N(int v) => NumberText.Format(v);
 
     protected override void OnEnabled()
     {

@@ -30,9 +30,8 @@ public sealed class CoinEffect : Behaviour
     public static void CountDown(Label? label)
     {
         if (label == null) return;
-        var digits = label.Text.Replace("+", "").Trim();
-        if (!int.TryParse(digits, NumberStyles.Integer, CultureInfo.InvariantCulture, out int c)) return;
-        label.Text = c == 1 ? "" : "+" + (c - 1).ToString(CultureInfo.InvariantCulture);
+        if (!NumberText.TryParse(label.Text, out int c)) return;
+        label.Text = c == 1 ? "" : NumberText.Plus(c - 1);
     }
 
     // Target's centre, in the coin's parent space, so that the coin's centre lands on it.
@@ -71,7 +70,7 @@ public sealed class CoinsEffect : Behaviour
 
     protected override void OnStarted()
     {
-        if (textCoinDown != null) textCoinDown.Text = "+" + DailyCoinsManager.coinsToUp.ToString(CultureInfo.InvariantCulture);
+        if (textCoinDown != null) textCoinDown.Text = NumberText.Plus(DailyCoinsManager.coinsToUp);
         StartRoutine(CoinStream.Run(coinEffectPref, coinsNewCoins, coinsUpMeter, textCoinDown, paquetCoin,
             DailyCoinsManager.coinsToUp, flight: 0.3f, gap: 0.15f));
     }

@@ -32,7 +32,7 @@ public sealed class CoinsHelper : Behaviour
 
     public static void upCoins(Behaviour host, int coins)
     {
-        Util.showToast(host, "+ " + coins, 1.5f);
+        Util.showToast(host, "+ " + NumberText.Format(coins), 1.5f);
         upCoins(coins);
     }
 
@@ -48,7 +48,7 @@ public sealed class CoinsHelper : Behaviour
     {
         var t = textCoinsStatic;
         if (t == null || t.IsDestroyed || t.Element.IsDestroyed) return;
-        t.Text = getCoins().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        t.Text = NumberText.Format(getCoins());
     }
 
     public static int getPending() => Prefs.GetInt(PendingKey, 0);

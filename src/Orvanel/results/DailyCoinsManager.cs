@@ -22,7 +22,7 @@ public sealed class DailyCoinsManager : Behaviour
         if ((int)(today - last).TotalDays <= 0) return;
         finishCoins = CoinsHelper.getCoins() + coinsToUp;
         CoinsHelper.addPending(coinsToUp);
-        showToast(Idioma.getText("daily_coins").Replace("{n}", coinsToUp.ToString(CultureInfo.InvariantCulture)), 3.5f);
+        showToast(Idioma.getText("daily_coins").Replace("{n}", NumberText.Format(coinsToUp)), 3.5f);
         saveTicks();
     }
 

@@ -12,7 +12,7 @@ public static class BoardPanelLayout
     public const int Columns = 6, Rows = 5;
     public const int SquareCount = 2 * Columns + 2 * (Rows - 2);
 
-    const float CellW = 156, CellH = 200, Gap = 12;
+    const float CellW = 156, CellH = 200, Gap = 12, OutlineWidth = 10;
     const float RingX = (Ui.W - (Columns * CellW + (Columns - 1) * Gap)) / 2;
     const float RingY = 350;
     const float RingW = Columns * CellW + (Columns - 1) * Gap;
@@ -35,6 +35,9 @@ public static class BoardPanelLayout
     /// <summary>Extra spins handed to the spin prizes of a deal, each at most once.</summary>
     static readonly int[] SpinCounts = [1, 1, 2, 2, 3, 4, 5];
 
+    /// <summary>The picture of points, as the coin is the picture of the wallet.</summary>
+    public const string PointsPicture = "points";
+
     public static Element Build(Element root)
     {
         var panel = root.AddChild("PanelBoard", 0, 0, Ui.W, Ui.H);
@@ -42,8 +45,12 @@ public static class BoardPanelLayout
         // Header: the game's points and the spins left.
         var points = Ui.Box(panel, "Points", 40, 208, 480, 116, Ui.PanelLight, 58, shadow: true);
         Outline(points, 4, GoldSoft);
-        Ui.TagText(points, "Label", 30, 0, 190, 116, "points", 34, Ui.TextLight, upper: true);
-        var textScore = Ui.Text(points, "Text", 220, 0, 240, 116, "0", 64, Ui.Gold, bold: true);
+        var pointsIcon = Ui.Box(points, "Icon", 22, 22, 72, 72, Color.White);
+        pointsIcon.Get<Image>()!.Picture = PointsPicture;
+        pointsIcon.Get<Image>()!.PreserveAspect = true;
+        Ui.TagText(points, "Label", 100, 0, 150, 116, "points", 32, Ui.TextLight, upper: true);
+        var textScore = Ui.Text(points, "Text", 250, 0, 215, 116, "0", 64, Ui.Gold, bold: true);
+        textScore.MinFontSize = 36;
 
         var spinsBox = Ui.Box(panel, "Spins", 560, 208, 480, 116, Ui.PanelLight, 58, shadow: true);
         Outline(spinsBox, 4, GoldSoft);
@@ -136,8 +143,8 @@ public static class BoardPanelLayout
         var list = new List<Premi>(CoinPrizes.Length);
         foreach (var (coins, hex) in CoinPrizes)
         {
-            var amount = coins.ToString(CultureInfo.InvariantCulture);
-            list.Add(new Premi { coins = coins, colorPremi = ColorUtil.hexToColor(hex), spritePremi = new PremiIcon("coin", amount) });
+            // A prize adds to the game's points, not to the wallet, so it wears the points picture.
+            list.Add(new Premi { coins = coins, colorPremi = ColorUtil.hexToColor(hex), spritePremi = new PremiIcon(PointsPicture, NumberText.Format(coins)) });
         }
         return list;
     }
@@ -153,18 +160,22 @@ public static class BoardPanelLayout
     static CasellaControler Square(Element parent, int index, float x, float y)
     {
         var e = Ui.Box(parent, "Casella" + index.ToString(CultureInfo.InvariantCulture), x, y, CellW, CellH, Ui.PanelLight, 26, shadow: true);
-        var icon = Ui.Box(e, "ImagePremi", (CellW - 88) / 2, 18, 88, 88, Color.White);
+        const float iconSize = 70, captionH = 42, spinsY = 10 + iconSize + captionH;
+        var icon = Ui.Box(e, "ImagePremi", (CellW - iconSize) / 2, 10, iconSize, iconSize, Color.White);
         icon.Get<Image>()!.PreserveAspect = true;
-        var caption = Ui.Text(icon, PremiIcon.CaptionName, -(CellW - 88) / 2, 88, CellW, 46, "", 40, Color.White, bold: true);
+        // Texts keep clear of the light's outline, which is drawn over the square's edge.
+        const float inset = OutlineWidth + 6;
+        var caption = Ui.Text(icon, PremiIcon.CaptionName, -(CellW - iconSize) / 2 + inset, iconSize, CellW - 2 * inset, captionH, "", 38, Color.White, bold: true);
         caption.Shadow = true;
-        caption.MinFontSize = 24;
-        var spins = Ui.Text(e, "TextSpins", 4, 150, CellW - 8, 42, "", 27, Color.FromBytes(0xff, 0xf1, 0x76), bold: true);
+        caption.MinFontSize = 28;
+        // Room for two lines, so that a long word for spins goes under its count rather than shrinking away.
+        var spins = Ui.Text(e, "TextSpins", inset, spinsY, CellW - 2 * inset, CellH - spinsY - OutlineWidth, "", 27, Color.FromBytes(0xff, 0xf1, 0x76), bold: true);
         spins.Shadow = true;
-        spins.MinFontSize = 16;
+        spins.MinFontSize = 22;
         // Last, so the light's outline is drawn over the prize.
         var contorn = Ui.Box(e, "Contorn", 0, 0, CellW, CellH, Color.Clear, 26);
         var outline = contorn.Get<Image>()!;
-        outline.OutlineWidth = 10;
+        outline.OutlineWidth = OutlineWidth;
         return e.Add<CasellaControler>(c =>
         {
             c.imagePremi = icon.Get<Image>();

@@ -121,7 +121,7 @@ public static class GameSceneLayout
     {
         var tag = Ui.Box(button, "Price", button.Width - 90, -24, 110, 56, Ui.PanelLight, 28);
         Ui.Box(tag, "Coin", 8, 8, 40, 40, Color.White).Get<Image>()!.Picture = "coin";
-        Ui.Text(tag, "Text", 48, 0, 56, 56, price.ToString(System.Globalization.CultureInfo.InvariantCulture), 30, Ui.Gold, bold: true);
+        Ui.Text(tag, "Text", 48, 0, 56, 56, NumberText.Format(price), 30, Ui.Gold, bold: true);
     }
 
     static Element ConfirmDialog(Element parent, string name, string textTag, int price, Action yes)
@@ -129,7 +129,7 @@ public static class GameSceneLayout
         var card = Ui.Dialog(parent, name, 620);
         var shade = card.Parent!;
         Ui.Box(card, "Coin", 390, 50, 120, 120, Color.White).Get<Image>()!.Picture = "coin";
-        Ui.Text(card, "Price", 0, 170, card.Width, 70, price.ToString(System.Globalization.CultureInfo.InvariantCulture), 54, Ui.Gold, bold: true);
+        Ui.Text(card, "Price", 0, 170, card.Width, 70, NumberText.Format(price), 54, Ui.Gold, bold: true);
         Ui.TagText(card, "Text", 50, 240, card.Width - 100, 170, textTag, 46);
         var ok = Ui.TagButton(card, "ButtonYes", 60, 450, 360, 130, "yes", Ui.AnswerRight, Color.White, 50);
         var no = Ui.TagButton(card, "ButtonNo", card.Width - 420, 450, 360, 130, "no", Ui.PanelLight, Ui.TextLight, 50);

@@ -83,7 +83,9 @@ public static class Ui
     /// <summary>A full-screen shade that blocks the pointer, with a centred card; returns the card.</summary>
     public static Element Dialog(Element parent, string name, float cardHeight = 700)
     {
+        // Tagged so that the keyboard focus stays inside while it is open.
         var shade = parent.AddChild(name, 0, 0, W, H);
+        shade.Tag = KeyboardFocus.ModalTag;
         shade.Add<Image>(i => { i.Tint = Shade; i.BlocksPointer = true; });
         var card = shade.AddChild("ImageBackground", 90, (H - cardHeight) / 2, W - 180, cardHeight);
         card.Add<Image>(i => { i.Tint = PanelColor; i.CornerRadius = 48; i.Shadow = true; i.OutlineWidth = 4; i.OutlineColor = Gold; });

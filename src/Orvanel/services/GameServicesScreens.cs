@@ -76,6 +76,10 @@ public static class GameServicesScreens
         field.Get<Image>()!.OutlineColor = Ui.Gold.WithAlpha(0.8f);
         var text = Ui.Text(field, "Text", 32, 0, field.Width - 64, 130, "", 54, Ui.TextLight, align: TextAlign.Start);
         text.Wrap = false;
+        // Why a blank name is refused; shown once one has been.
+        var hint = Ui.TagText(card, "Hint", 60, 384, w - 120, 80, "name_required", 36, Ui.AnswerValidating, bold: true);
+        hint.MinFontSize = 24;
+        hint.Element.SetActive(false);
         Ui.TagButton(card, "ButtonOK", 60, 470, 360, 140, "OK", Ui.AnswerRight, Color.White, 52);
         Ui.TagButton(card, "ButtonCancel", w - 420, 470, 360, 140, "cancel", Ui.PanelLight, Ui.TextLight, 52);
         return root;
@@ -126,11 +130,18 @@ public static class GameServicesScreens
             var row = Ui.Box(rows, "Row" + i, 20, i * 118, w - 40, 108, Ui.PanelLight.WithAlpha(0.45f), 24);
             var badge = Ui.Box(row, "Badge", 18, 19, 70, 70, Color.White);
             badge.Get<Image>()!.Picture = "star";
-            Ui.Text(row, "Title", 108, 6, 500, 54, "", 38, Ui.TextLight, bold: true, align: TextAlign.Start).Wrap = false;
-            Ui.Text(row, "Description", 108, 58, 500, 44, "", 28, Ui.TextLight.WithAlpha(0.8f), align: TextAlign.Start).Wrap = false;
-            Ui.Text(row, "Status", 620, 8, 220, 56, "", 32, Ui.TextLight, bold: true, align: TextAlign.End).Wrap = false;
-            var bar = Ui.Box(row, "Bar", 630, 72, 210, 18, Color.Black.WithAlpha(0.35f), 9);
-            var fill = Ui.Box(bar, "Fill", 0, 0, 210, 18, Ui.Gold, 9).Get<Image>()!;
+            // The description has the whole width of the row, as the translated texts run long; progress is a line under it.
+            var title = Ui.Text(row, "Title", 108, 4, 470, 48, "", 36, Ui.TextLight, bold: true, align: TextAlign.Start);
+            title.Wrap = false;
+            title.MinFontSize = 26;
+            var description = Ui.Text(row, "Description", 108, 52, w - 40 - 128, 42, "", 28, Ui.TextLight.WithAlpha(0.8f), align: TextAlign.Start);
+            description.Wrap = false;
+            description.MinFontSize = 22;
+            var status = Ui.Text(row, "Status", 590, 4, w - 40 - 610, 48, "", 30, Ui.TextLight, bold: true, align: TextAlign.End);
+            status.Wrap = false;
+            status.MinFontSize = 22;
+            var bar = Ui.Box(row, "Bar", 108, 96, w - 40 - 128, 8, Color.Black.WithAlpha(0.35f), 4);
+            var fill = Ui.Box(bar, "Fill", 0, 0, w - 40 - 128, 8, Ui.Gold, 4).Get<Image>()!;
             fill.Fill = FillKind.Horizontal;
         }
         Ui.Button(card, "ButtonPrev", 60, 1430, 150, 110, "<", Ui.PanelLight, Ui.TextLight, 56);
@@ -225,6 +236,7 @@ public sealed class SignInDialog : ServicesScreen
     bool caretShown;
     Label? field;
     Button? ok;
+    Element? hint;
 
     public string Entered { get; private set; } = "";
 
@@ -233,6 +245,7 @@ public sealed class SignInDialog : ServicesScreen
         base.OnCreated();
         field = Card.Find("Field/Text")?.Get<Label>();
         ok = Card.Find("ButtonOK")?.Get<Button>();
+        hint = Card.Find("Hint");
         ok?.AddClick(Submit);
         Card.Find("ButtonCancel")?.Get<Button>()?.AddClick(Cancel);
         Refresh();
@@ -259,7 +272,11 @@ public sealed class SignInDialog : ServicesScreen
             Entered = info.SubstringByTextElements(0, info.LengthInTextElements - 1);
             changed = true;
         }
-        if (changed) Refresh();
+        if (changed)
+        {
+            hint?.SetActive(false);
+            Refresh();
+        }
         if (input.KeyDown(Key.Enter))
         {
             input.Consume(Key.Enter);
@@ -281,13 +298,13 @@ public sealed class SignInDialog : ServicesScreen
     {
         caretShown = true;
         if (field != null) field.Text = Entered + "|";
-        if (ok != null) ok.Interactable = Entered.Trim().Length > 0;
     }
 
     void Submit()
     {
         var name = Entered.Trim();
         if (name.Length > 0) Answer(name);
+        else hint?.SetActive(true);
     }
 
     protected override void Cancel() => Answer(null);
@@ -335,7 +352,7 @@ public sealed class LeaderboardScreen : ServicesScreen
             var s = Shown[i];
             Set(row, "Rank", (i + 1).ToString(culture));
             Set(row, "Name", s.Player);
-            Set(row, "Score", s.Score.ToString("N0", culture));
+            Set(row, "Score", NumberText.Format(s.Score));
             Set(row, "Date", s.At.ToLocalTime().ToString("d", culture));
         }
         card.Find("Header")!.SetActive(Shown.Count > 0);
@@ -365,8 +382,9 @@ public sealed class AchievementsScreen : ServicesScreen
 
     protected override void HandleKeys(InputState input)
     {
-        if (input.KeyDown(Key.Left)) ShowPage(Page - 1);
-        else if (input.KeyDown(Key.Right)) ShowPage(Page + 1);
+        // Taken here, so that the keyboard focus does not move as well.
+        if (input.KeyDown(Key.Left)) { input.Consume(Key.Left); ShowPage(Page - 1); }
+        else if (input.KeyDown(Key.Right)) { input.Consume(Key.Right); ShowPage(Page + 1); }
         else base.HandleKeys(input);
     }
 
@@ -406,7 +424,7 @@ public sealed class AchievementsScreen : ServicesScreen
         }
         else if (counted)
         {
-            status.Text = $"{Idioma.getText("progress")}: {p.Steps.ToString(culture)}/{item.TotalSteps.ToString(culture)}";
+            status.Text = $"{Idioma.getText("progress")}: {NumberText.Format(p.Steps)}/{NumberText.Format(item.TotalSteps)}";
             status.Color = Ui.TextLight;
         }
         else

@@ -21,10 +21,11 @@ public sealed partial class Util
 
     public static void SendEmail(string txtAdd)
     {
-        var subject = MyEscapeURL("Game bugs");
-        var body = MyEscapeURL(txtAdd + "\r\n" + AppInfo.Identifier + "\r\n" + Idioma.getIdioma() + "\r\n\r\n"
-            + "--- " + AppInfo.ProductName + " " + AppInfo.Version + " ---\r\n\r\n");
-        openGameLink("mailto:" + SupportEmail + "?subject=" + subject + "&body=" + body);
+        const string subject = "Game bugs";
+        var body = txtAdd + "\r\n" + AppInfo.Identifier + "\r\n" + Idioma.getIdioma() + "\r\n\r\n"
+            + "--- " + AppInfo.ProductName + " " + AppInfo.Version + " ---\r\n\r\n";
+        MailFallback.Send("mailto:" + SupportEmail + "?subject=" + MyEscapeURL(subject) + "&body=" + MyEscapeURL(body),
+            SupportEmail, subject, body);
     }
 
     const string FormReserved = "&;:<>=?'/\\!#%+$,{}|^[]@\"`";
@@ -85,7 +86,7 @@ public sealed partial class Util
     {
         // The shipped text also names a score; from the menu the best one stands in.
         var txt = Idioma.getText("compartir_punts").Replace("#appname", AppInfo.ProductName)
-            .Replace("{score}", GamePref.getBestScore().ToString(System.Globalization.CultureInfo.InvariantCulture));
+            .Replace("{score}", NumberText.Format(GamePref.getBestScore()));
         share(txt);
     }
 

@@ -58,7 +58,8 @@ public sealed class BoardFlowTests : IDisposable
         Assert.False(world.Shown("Board/Centre/ImageLogo"));
         var centre = Wall.imagePremi!;
         Assert.Equal(Wall.imatgesPremis[square].Picture, centre.Picture);
-        Assert.Equal(Wall.imatgesPremis[square].Caption, PremiIcon.CaptionOf(centre)!.Text);
+        // The centre says in words what the stop adds to the points.
+        Assert.Equal($"+{coins} points", PremiIcon.CaptionOf(centre)!.Text);
         Assert.Equal(["stop", "win"], world.Sounds.TakeLast(2));
 
         world.Steps(24);

@@ -232,7 +232,7 @@ public sealed class QuizFlowTests : IDisposable
         Assert.Equal(SceneCatalog.FinishScene, Host.SceneName);
         Assert.True(stops >= 7);
         int points = GamePref.getPoints();
-        Assert.Equal(Idioma.getText("score_actual") + " " + points, game.Text("Canvas/Card/TextActual"));
+        Assert.Equal(Idioma.getText("score_actual") + " " + NumberText.Format(points), game.Text("Canvas/Card/TextActual"));
         Assert.Equal(points, GamePref.getBestScore());
     }
 }

@@ -109,8 +109,8 @@ public sealed class FinishScreenTests : IDisposable
     public void The_best_score_is_kept_and_shown()
     {
         var g = Finish(2500, best: 3000);
-        Assert.Equal(Idioma.getText("score_best") + " 3000", g.Text("Canvas/Card/TextBest"));
-        Assert.Equal(Idioma.getText("score_actual") + " 2500", g.Text("Canvas/Card/TextActual"));
+        Assert.Equal(Idioma.getText("score_best") + " 3,000", g.Text("Canvas/Card/TextBest"));
+        Assert.Equal(Idioma.getText("score_actual") + " 2,500", g.Text("Canvas/Card/TextActual"));
         Assert.Equal(3000, GamePref.getBestScore());
     }
 
@@ -132,7 +132,7 @@ public sealed class FinishScreenTests : IDisposable
         var g = Finish(1234);
         g.Host.Click("Canvas/Buttons/ButtonShare");
         var text = Orvanel.PlatformServices.Outside.Clipboard.GetText();
-        Assert.Contains("1234", text);
+        Assert.Contains("1,234", text);
         Assert.Contains(AppInfo.ProductName, text);
         Assert.DoesNotContain("#appname", text);
     }

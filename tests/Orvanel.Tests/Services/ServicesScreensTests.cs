@@ -101,7 +101,7 @@ public sealed class ServicesScreensTests : IDisposable
         Assert.Equal("2 / 2", Host.Text(List + "/Page"));
         Assert.Equal("Jinxed", Host.Text(List + "/Rows/Row7/Title"));
         Assert.Equal("Progress: 3/10", Host.Text(List + "/Rows/Row7/Status"));
-        Assert.Equal("Progress: 3/1000", Host.Text(List + "/Rows/Row9/Status"));
+        Assert.Equal("Progress: 3/1,000", Host.Text(List + "/Rows/Row9/Status"));
         Assert.Equal(0.3f, Host.Get(List + "/Rows/Row7/Bar/Fill").Get<Image>()!.FillAmount, 3);
 
         Host.Press(Key.Right);

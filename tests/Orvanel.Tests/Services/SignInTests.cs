@@ -69,14 +69,22 @@ public sealed class SignInTests : IDisposable
     public void The_name_field_takes_typed_text_and_refuses_a_blank_name()
     {
         world.Launch();
-        var ok = Host.Get("SignInDialog/ImageBackground/ButtonOK").Get<Button>()!;
-        Assert.False(ok.Interactable);
+        const string hint = "SignInDialog/ImageBackground/Hint";
+        Assert.False(Host.Get(hint).ActiveInHierarchy);
 
+        // A blank name is refused, by Enter or by OK, and the dialog says why.
         world.Type("   ");
-        Assert.False(ok.Interactable);
         Host.Press(Key.Enter);
         Host.Frame();
         Assert.True(world.SignInDialogUp);
+        Assert.True(Host.Get(hint).ActiveInHierarchy);
+        Assert.Equal("Type a name to sign in", Host.Text(hint));
+        world.Type("a");
+        Assert.False(Host.Get(hint).ActiveInHierarchy);
+        Host.Press(Key.Backspace);
+        Assert.True(Host.Click("SignInDialog/ImageBackground/ButtonOK"));
+        Assert.True(world.SignInDialogUp);
+        Assert.True(Host.Get(hint).ActiveInHierarchy);
 
         Host.Press(Key.Backspace);
         Host.Press(Key.Backspace);
@@ -85,7 +93,6 @@ public sealed class SignInTests : IDisposable
         Assert.Equal("Zoë 😀", world.Dialog.Entered);
         Host.Press(Key.Backspace);
         Assert.Equal("Zoë ", world.Dialog.Entered);
-        Assert.True(ok.Interactable);
 
         world.Type(new string('x', 30));
         Assert.Equal(SignInDialog.MaxNameLength, new System.Globalization.StringInfo(world.Dialog.Entered).LengthInTextElements);

@@ -60,7 +60,7 @@ public sealed class LinksTests : IDisposable
         Idioma.clearTable();
         GamePref.saveBestScore(1200);
         Util.share();
-        Assert.Equal("Orvanel, always Orvanel (1200) " + storeWeb, world.Clipboard.GetText());
+        Assert.Equal("Orvanel, always Orvanel (1,200) " + storeWeb, world.Clipboard.GetText());
     }
 
     [Fact]
