@@ -56,8 +56,11 @@ public static class DataBaseAccess
 
     public static void savePreguntaActual(string pregunta)
     {
-        Prefs.SetString(QUESTION2, getPreguntaActual());
-        Prefs.SetString(QUESTION, pregunta);
+        Prefs.Transaction(() =>
+        {
+            Prefs.SetString(QUESTION2, getPreguntaActual());
+            Prefs.SetString(QUESTION, pregunta);
+        });
     }
 
     /// <summary>A stored language code names files; anything but letters would reach outside the data folder.</summary>

@@ -159,9 +159,7 @@ public sealed class SettingsTests : IDisposable
     // What a process killed at this moment leaves: the files as they are, opened afresh.
     static (int coins, int pending) Killed(string folder)
     {
-        using var copy = new TempDir();
-        foreach (var f in Directory.GetFiles(folder))
-            File.Copy(f, System.IO.Path.Combine(copy.Path, System.IO.Path.GetFileName(f)));
+        using var copy = TempDir.CopyOf(folder);
         using var s = SqliteSettingsStore.Open(copy.Path);
         return (s.GetInt("game_coins", 0), s.GetInt("coins_pending", 0));
     }

@@ -266,7 +266,7 @@ public sealed class QuestionDrawTests
 
         Assert.True(QuerysBDD.GetQuestion(1), QuerysBDD.LastProblem);
         Assert.False(File.Exists(outside));
-        Assert.Equal(new[] { "EN.rar", "settings.db" }, Directory.GetFiles(env.Data).Select(Path.GetFileName).Where(n => !n!.StartsWith("settings.db-", StringComparison.Ordinal)).Order());
+        Assert.Equal(new[] { "EN.rar", "orvanel.lock", "settings.db" }, Directory.GetFiles(env.Data).Select(Path.GetFileName).Where(n => !n!.StartsWith("settings.db-", StringComparison.Ordinal)).Order());
         Assert.Equal(5, env.Log.Count(l => l.StartsWith("Zip entry refused", StringComparison.Ordinal)));
     }
 

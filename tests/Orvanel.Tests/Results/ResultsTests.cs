@@ -77,17 +77,15 @@ public sealed class FinishScreenTests : IDisposable
         g.Host.Advance(1.5f);
         int landed = CoinsHelper.getCoins();
         Assert.InRange(landed, 1, 19);
-        // What a killed process leaves behind: the files as they are now, with no hook run.
-        using var crash = new TempDir();
-        foreach (var f in Directory.GetFiles(g.Dir.Path))
-            File.Copy(f, Path.Combine(crash.Path, Path.GetFileName(f)));
+        using var crash = TempDir.CopyOf(g.Dir.Path);
         g.Dispose();
         game = null;
 
         using var next = new GameHost(copyDataFrom: crash.Path);
         next.Host.Frame();
-        // The owed coins are paid; what is pending now is only the new day's gift, still in the air.
-        Assert.Equal(20 + App.WelcomeCoins, CoinsHelper.getCoins());
+        // The owed coins are paid (the welcome coins went at the first boot); what is pending now is only the
+        // new day's gift, still in the air.
+        Assert.Equal(20, CoinsHelper.getCoins());
         Assert.Equal(DailyCoinsManager.coinsToUp, CoinsHelper.getPending());
     }
 

@@ -1,4 +1,5 @@
 using Orvanel.Engine;
+using Orvanel.Tests.Core;
 
 namespace Orvanel.Tests.Shell;
 
@@ -64,5 +65,26 @@ public sealed class AppStartTests : IDisposable
         Admob.setIsAdmob(true);
         StartGame();
         Assert.False(Admob.isAdmob());
+    }
+
+    [Fact]
+    public void A_kill_as_the_welcome_coins_are_given_neither_loses_nor_repeats_them()
+    {
+        using var kill = KillPoint.ArmAtValue(AppParams.firtsTimeCoins, 1, world.DataDir);
+        StartGame();
+        var left = kill.Read(AppParams.firtsTimeCoins, "game_coins");
+        Assert.True(left is [0, 0] or [1, App.WelcomeCoins], $"flag {left[0]} with {left[1]} coins");
+    }
+
+    [Fact]
+    public void A_kill_as_coins_owed_from_a_killed_run_are_paid_keeps_them()
+    {
+        App.ResetRun();
+        CoinsHelper.saveCoins(3);
+        Prefs.SetInt(CoinsHelper.PendingKey, 7);
+        using var kill = KillPoint.ArmAtValue(CoinsHelper.PendingKey, 0, world.DataDir);
+        StartGame();
+        var left = kill.Read("game_coins", CoinsHelper.PendingKey);
+        Assert.Equal(10, left[0] + left[1]);
     }
 }
