@@ -103,6 +103,24 @@ public sealed class FinishScreenTests : IDisposable
         Assert.Contains(phrase, group);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("xx")]
+    [InlineData("EN ")]
+    public void A_saved_language_that_is_none_of_the_fourteen_still_gets_a_phrase_in_the_first_column(string code)
+    {
+        game = new GameHost(SceneCatalog.FinishScene, stage: () =>
+        {
+            Prefs.SetString(Idioma.IDIOMA, code);
+            Idioma.clearTable();
+            GamePref.savePoints(300);
+        });
+        game.Host.Advance(1);
+        var phrases = Enumerable.Range(1, Frases.nMal).Select(i => Idioma.getText("mal" + i)).ToList();
+        Assert.Contains(game.Text("Canvas/Card/TextCompleto"), phrases);
+        Assert.DoesNotContain("mal1", phrases);
+    }
+
     [Fact]
     public void The_best_score_is_kept_and_shown()
     {

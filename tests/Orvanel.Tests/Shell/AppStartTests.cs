@@ -68,6 +68,22 @@ public sealed class AppStartTests : IDisposable
     }
 
     [Fact]
+    public void A_configuration_without_the_debug_switch_keeps_the_log_quiet()
+    {
+        Logs.isDebug = true;
+        GameConfig.LoadText("{}");
+        try
+        {
+            StartGame();
+            Assert.False(Logs.isDebug);
+        }
+        finally
+        {
+            GameConfig.Load(world.Host.Runtime.Assets.Root);
+        }
+    }
+
+    [Fact]
     public void A_kill_as_the_welcome_coins_are_given_neither_loses_nor_repeats_them()
     {
         using var kill = KillPoint.ArmAtValue(AppParams.firtsTimeCoins, 1, world.DataDir);
@@ -86,5 +102,35 @@ public sealed class AppStartTests : IDisposable
         StartGame();
         var left = kill.Read("game_coins", CoinsHelper.PendingKey);
         Assert.Equal(10, left[0] + left[1]);
+    }
+}
+
+public sealed class StartAtAnySceneTests : IDisposable
+{
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable(GameConfig.EnvName("app.isAdsFree"), null);
+        AppInfo.SystemLanguage = "en";
+    }
+
+    [Theory]
+    [InlineData(SceneCatalog.GameScene)]
+    [InlineData(SceneCatalog.FinishScene)]
+    [InlineData(SceneCatalog.ShopScene)]
+    public void Switches_and_start_up_duties_apply_whatever_the_first_scene(string scene)
+    {
+        using var owed = new TempDir();
+        using (var s = Orvanel.PlatformServices.SqliteSettingsStore.Open(owed.Path)) s.SetInt(CoinsHelper.PendingKey, 7);
+        // As an earlier run in this process may have left it.
+        Logs.isDebug = true;
+        Environment.SetEnvironmentVariable(GameConfig.EnvName("app.isAdsFree"), "true");
+
+        using var game = new GameHost(scene, copyDataFrom: owed.Path, beforeBoot: () => AppInfo.SystemLanguage = "es");
+        game.Host.Frame();
+        Assert.False(Logs.isDebug);
+        Assert.False(Admob.isAdmob());
+        Assert.Equal("es", Idioma.getIdioma());
+        Assert.Equal(App.WelcomeCoins + 7, CoinsHelper.getCoins());
+        Assert.Equal(0, CoinsHelper.getPending());
     }
 }
