@@ -85,7 +85,7 @@ internal sealed class DesktopHost
             if (options.TextSample) TextSample.Open(runtime);
             return Loop(runtime, renderer, audio);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not Orvanel.PlatformServices.SettingsFileException)
         {
             PlatformLog.Error($"The game stopped on an error: {e}");
             return 1;

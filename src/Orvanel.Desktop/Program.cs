@@ -10,6 +10,11 @@ try
     }
     return new DesktopHost(options).Run();
 }
+catch (Orvanel.PlatformServices.SettingsFileException e)
+{
+    Console.Error.WriteLine($"Orvanel: {e.Message}");
+    return 1;
+}
 catch (UsageException e)
 {
     Console.Error.WriteLine($"Orvanel: {e.Message}");

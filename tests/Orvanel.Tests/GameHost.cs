@@ -10,10 +10,7 @@ public sealed class GameHost : IDisposable
     public GameHost(string? startScene = null, int seed = 7, string? lang = null, Action? beforeBoot = null, bool signInPrompt = false,
         Action? stage = null, string? copyDataFrom = null)
     {
-        Dir = new TempDir();
-        if (copyDataFrom != null)
-            foreach (var f in Directory.GetFiles(copyDataFrom))
-                File.Copy(f, Path.Combine(Dir.Path, Path.GetFileName(f)));
+        Dir = copyDataFrom != null ? TempDir.CopyOf(copyDataFrom) : new TempDir();
         GameRandom.Seed(seed);
         FullBanner.ResetForTests();
         Frases.Reset();

@@ -13,6 +13,20 @@ public sealed class TempDir : IDisposable
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
+    /// <summary>
+    /// What a process killed at this moment leaves in <paramref name="folder"/>: its files as they are now, with no
+    /// hook run. The folder's lock file is left out: the system drops a dead process's lock, and a live one
+    /// cannot be read.
+    /// </summary>
+    public static TempDir CopyOf(string folder)
+    {
+        var copy = new TempDir();
+        foreach (var f in Directory.GetFiles(folder))
+            if (System.IO.Path.GetFileName(f) != Orvanel.PlatformServices.SqliteSettingsStore.LockFileName)
+                System.IO.File.Copy(f, copy.File(System.IO.Path.GetFileName(f)));
+        return copy;
+    }
+
     public void Dispose()
     {
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();

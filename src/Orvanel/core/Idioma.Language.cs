@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orvanel.Engine;
 
 namespace Orvanel;
@@ -13,6 +14,23 @@ public partial class Idioma
     /// <summary>Every supported code, in the order the language dialog lists them.</summary>
     public static readonly string[] AllCodes =
         [ENGLISH, SPANISH, FRENCH, ITALIAN, GERMAN, PORTUGUESE, RUSSIAN, HUNGARY, CATALAN, ROMANES, POLONES, DUTCH, THAILANDES, NORUEG];
+
+    static string? cultureCode;
+    static CultureInfo culture = CultureInfo.InvariantCulture;
+
+    /// <summary>
+    /// The culture of the game language, for casing texts: an English game on a Turkish desktop still writes
+    /// POINTS. A code the system does not know cases as the invariant culture does.
+    /// </summary>
+    public static CultureInfo Culture()
+    {
+        var code = getIdioma();
+        if (code == cultureCode) return culture;
+        cultureCode = code;
+        try { culture = code.Length == 0 ? CultureInfo.InvariantCulture : CultureInfo.GetCultureInfo(code); }
+        catch (CultureNotFoundException) { culture = CultureInfo.InvariantCulture; }
+        return culture;
+    }
 
     public static bool isSavedIdioma() => Prefs.HasKey(IDIOMA);
     public static string getIdioma() => Prefs.GetString(IDIOMA, ENGLISH);

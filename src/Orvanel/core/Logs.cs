@@ -6,7 +6,8 @@ namespace Orvanel;
 /// <summary>The switchable log; silent when <see cref="isDebug"/> is false.</summary>
 public static class Logs
 {
-    public static bool isDebug = true;
+    // Off until the start-up switch says otherwise, so a run that never reads it logs no answers.
+    public static bool isDebug;
 
     public static void debug(string txt) { if (isDebug) PlatformLog.Info(txt); }
     public static void info(string txt) { if (isDebug) PlatformLog.Info(txt); }

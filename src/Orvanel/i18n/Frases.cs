@@ -5,7 +5,8 @@ public static class Frases
 {
     public static List<string>? fraseMuyBien, fraseRegular, fraseMal;
     public static int nMuyBien = 7, nRegular = 4, nMal = 5;
-    static string idiomaGuardat = "";
+    // Null until the lists are first built, so that a saved code of "" builds them too.
+    static string? idiomaGuardat;
 
     /// <summary>How many times the lists were built; lets tests see that a request in the same language builds nothing.</summary>
     public static int Builds { get; private set; }
@@ -18,7 +19,7 @@ public static class Frases
     {
         carregarFrasesIdioma();
         var l = list!;
-        return l[GameRandom.Range(0, l.Count)];
+        return l.Count == 0 ? "" : l[GameRandom.Range(0, l.Count)];
     }
 
     public static void carregarFrasesIdioma()
@@ -40,5 +41,5 @@ public static class Frases
     }
 
     /// <summary>Forgets the lists, as a new run would.</summary>
-    public static void Reset() => idiomaGuardat = "";
+    public static void Reset() => idiomaGuardat = null;
 }

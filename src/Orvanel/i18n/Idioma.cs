@@ -22,7 +22,7 @@ public partial class Idioma : Behaviour
         return result.Replace("<br>", "\n");
     }
 
-    public static string getTextUp(string tag) => getText(tag).ToUpper(System.Globalization.CultureInfo.CurrentCulture);
+    public static string getTextUp(string tag) => getText(tag).ToUpper(Culture());
 
     public static void updateTranslations()
     {
@@ -113,7 +113,7 @@ public sealed class TextScriptNew : Behaviour
             var tag = tagsName[i];
             string part = tag == "" ? "" :
                 mayusculas ? Idioma.getTextUp(tag) :
-                i == 0 ? Idioma.getText(tag) : Idioma.getText(tag).ToLower(System.Globalization.CultureInfo.CurrentCulture);
+                i == 0 ? Idioma.getText(tag) : Idioma.getText(tag).ToLower(Idioma.Culture());
             sb.Append(part).Append(espacios ? " " : "");
         }
         label.Text = sb.ToString().Trim();

@@ -56,8 +56,11 @@ public static class DataBaseAccess
 
     public static void savePreguntaActual(string pregunta)
     {
-        Prefs.SetString(QUESTION2, getPreguntaActual());
-        Prefs.SetString(QUESTION, pregunta);
+        Prefs.Transaction(() =>
+        {
+            Prefs.SetString(QUESTION2, getPreguntaActual());
+            Prefs.SetString(QUESTION, pregunta);
+        });
     }
 
     /// <summary>A stored language code names files; anything but letters would reach outside the data folder.</summary>
@@ -79,8 +82,9 @@ public static class DataBaseAccess
         var zipPath = getPackagedZipPath();
         try
         {
+            MoveAsideFolderInTheWay(getDBInstallPath());
             using var zip = ZipFile.OpenRead(zipPath);
-            ExtractInto(zip, AppInfo.PersistentDataPath);
+            ExtractInto(zip, AppInfo.PersistentDataPath, getDBName());
         }
         catch (Exception e)
         {
@@ -91,26 +95,33 @@ public static class DataBaseAccess
         if (File.Exists(copy)) File.Delete(copy);
     }
 
-    /// <summary>Unpacks every entry that stays inside <paramref name="folder"/>; each file is written whole or not at all.</summary>
-    internal static void ExtractInto(ZipArchive zip, string folder)
+    // A folder under the bank's name (left by an older unpacking) would make every install fail.
+    static void MoveAsideFolderInTheWay(string path)
+    {
+        if (!Directory.Exists(path)) return;
+        var aside = path + ".folder-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        Directory.Move(path, aside);
+        PlatformLog.Warn("A folder stood where the question bank goes; moved " + path + " to " + aside);
+    }
+
+    /// <summary>
+    /// Unpacks the one file <paramref name="expected"/> from the root of the package into <paramref name="folder"/>,
+    /// whole or not at all; every other entry is left in the package with a log line.
+    /// </summary>
+    internal static void ExtractInto(ZipArchive zip, string folder, string expected)
     {
         var root = Path.GetFullPath(folder);
-        var rootWithSep = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
+        bool found = false;
         foreach (var entry in zip.Entries)
         {
             var name = entry.FullName;
-            var target = IsSafeEntryName(name) ? Path.GetFullPath(Path.Combine(root, name)) : null;
-            if (target == null || !target.StartsWith(rootWithSep, StringComparison.Ordinal))
+            if (found || name != expected)
             {
-                PlatformLog.Warn("Zip entry refused, it would leave the data folder: " + name);
+                PlatformLog.Warn("Zip entry ignored, the package should hold only " + expected + ": " + name);
                 continue;
             }
-            if (name.EndsWith('/'))
-            {
-                Directory.CreateDirectory(target);
-                continue;
-            }
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            found = true;
+            var target = Path.Combine(root, expected);
             var part = target + ".part";
             try
             {
@@ -124,13 +135,6 @@ public static class DataBaseAccess
                 if (File.Exists(part)) File.Delete(part);
             }
         }
-    }
-
-    static bool IsSafeEntryName(string name)
-    {
-        if (name.Length == 0 || name[0] is '/' or '\\' || name.Contains(':') || name.Contains('\0')) return false;
-        foreach (var segment in name.Split('/', '\\'))
-            if (segment == "..") return false;
-        return true;
+        if (!found) PlatformLog.Error("The package holds no " + expected + " at its root.");
     }
 }

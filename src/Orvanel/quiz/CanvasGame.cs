@@ -37,7 +37,10 @@ public sealed class CanvasGame : Behaviour
 
     protected override void OnCreated()
     {
-        if (timer != null) timer.TimeOut += finish;
+        if (timer == null) return;
+        timer.TimeOut += finish;
+        // Reading a help's price costs no time.
+        timer.holdWhile = () => (dialog50?.ActiveInHierarchy ?? false) || (dialogNewQuestion?.ActiveInHierarchy ?? false);
     }
 
     protected override void OnDestroyed()
@@ -218,8 +221,12 @@ public sealed class CanvasGame : Behaviour
             Util.showToast(this, Idioma.getText("no_coins"), 1.5f);
             return;
         }
-        CoinsHelper.downCoins(priceAjuda);
-        newQuestion();
+        // The coins go only for a question that is shown, in the same commit as it.
+        Prefs.Transaction(() =>
+        {
+            newQuestion();
+            if (!NoQuestion) CoinsHelper.downCoins(priceAjuda);
+        });
         if (NoQuestion) return;
         foreach (var b in Buttons) b?.setReset();
     }

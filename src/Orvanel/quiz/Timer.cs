@@ -4,6 +4,10 @@ using Orvanel.Engine;
 namespace Orvanel;
 
 /// <summary>A countdown shown as text and as a fill bar.</summary>
+/// <remarks>
+/// The time left is kept as one double and the shown fields are worked out from it, so that no second lasts a
+/// frame longer than it should: the time-out lands within one frame of <see cref="timeSeconds"/>.
+/// </remarks>
 public sealed class Timer : Behaviour
 {
     public int timeSeconds = 200;
@@ -18,8 +22,16 @@ public sealed class Timer : Behaviour
     public string redColor = "FF7676";
     public bool isUPDateTExtOrImage = true;
 
+    /// <summary>While this says so, the countdown stands still (a confirm panel is open, say).</summary>
+    public Func<bool>? holdWhile;
+
     /// <summary>Runs once when the time runs out.</summary>
     public event Action? TimeOut;
+
+    // Seconds left; the shown whole seconds step down as soon as counting begins, as the display always has.
+    double left;
+    bool counting;
+    const double Epsilon = 1e-6;
 
     Color? barColor;
     // The text is formatted only when what it shows changes, not every frame.
@@ -50,6 +62,8 @@ public sealed class Timer : Behaviour
     public void resetTime()
     {
         isTimeFinish = false;
+        left = timeSeconds;
+        counting = false;
         if (isSeconds) seconds = timeSeconds;
         else
         {
@@ -70,33 +84,40 @@ public sealed class Timer : Behaviour
 
     public void upTime(int secondsUp)
     {
-        float sum = seconds + secondsUp;
-        if (!isSeconds && sum > 60)
-        {
-            seconds = sum % 60;
-            minutes += sum / 60f;
-        }
-        else seconds = sum;
+        left += secondsUp;
+        Derive();
     }
 
     /// <summary>Arms the end-of-time colour change again for the next countdown.</summary>
     public void armColorChange() => changecolor = true;
 
+    // The shown fields from the time left: whole seconds (and minutes), hundredths of the current second.
+    void Derive()
+    {
+        // Before counting begins the whole time is shown; from its first frame on, one second less.
+        long whole = counting ? (long)Math.Ceiling(left - Epsilon) - 1 : (long)Math.Round(left);
+        double hundredths = (left - whole) * 100;
+        if (isSeconds) seconds = whole;
+        else if (whole < 0)
+        {
+            minutes = -1;
+            seconds = 0;
+        }
+        else
+        {
+            minutes = whole / 60;
+            seconds = whole % 60;
+        }
+        miliseconds = (float)Math.Clamp(hundredths, 0, 100);
+    }
+
     protected override void OnFrame()
     {
-        if (!isPauseTime && !isTimeFinish)
+        if (!isPauseTime && !isTimeFinish && !(holdWhile?.Invoke() ?? false))
         {
-            if (miliseconds <= 0)
-            {
-                if (!isSeconds && seconds <= 0)
-                {
-                    seconds = 59;
-                    minutes -= 1;
-                }
-                else if (seconds >= 0) seconds -= 1;
-                miliseconds = 100;
-            }
-            miliseconds -= 100 * GameTime.DeltaTime;
+            counting = true;
+            left -= GameTime.DeltaTime;
+            Derive();
             refresh();
         }
         // In the minutes form the seconds wrap, so the end is when the minutes run out too.
@@ -135,8 +156,8 @@ public sealed class Timer : Behaviour
         }
         if (timeBar != null && timeSeconds > 0)
         {
-            float left = isSeconds ? seconds : minutes * 60 + seconds;
-            float fill = isUpgradeBar ? (timeSeconds - left) / timeSeconds : left / timeSeconds;
+            float shownLeft = isSeconds ? seconds : minutes * 60 + seconds;
+            float fill = isUpgradeBar ? (timeSeconds - shownLeft) / timeSeconds : shownLeft / timeSeconds;
             timeBar.FillAmount = Math.Clamp(fill, 0, 1);
             bool nearEnd = isUpgradeBar ? fill > 0.9f : fill < 0.1f;
             if (nearEnd && changecolor)

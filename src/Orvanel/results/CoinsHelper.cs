@@ -59,12 +59,15 @@ public sealed class CoinsHelper : Behaviour
         if (coins > 0) Prefs.SetInt(PendingKey, getPending() + coins);
     }
 
-    /// <summary>Pays coins that were owed and clears them from the pending amount.</summary>
+    /// <summary>Pays coins that were owed and clears them from the pending amount, in one commit.</summary>
     public static void payPending(int coins)
     {
         if (coins <= 0) return;
-        Prefs.SetInt(PendingKey, Math.Max(0, getPending() - coins));
-        upCoins(coins);
+        Prefs.Transaction(() =>
+        {
+            Prefs.SetInt(PendingKey, Math.Max(0, getPending() - coins));
+            upCoins(coins);
+        });
     }
 
     /// <summary>
@@ -78,8 +81,11 @@ public sealed class CoinsHelper : Behaviour
     {
         int owed = getPending();
         if (owed <= 0) return 0;
-        Prefs.SetInt(PendingKey, 0);
-        upCoins(owed);
+        Prefs.Transaction(() =>
+        {
+            Prefs.SetInt(PendingKey, 0);
+            upCoins(owed);
+        });
         PlatformLog.Info($"Paid {owed} coins owed by a coin stream that did not finish.");
         return owed;
     }

@@ -21,9 +21,13 @@ public sealed class DailyCoinsManager : Behaviour
         var last = new DateTime(Math.Clamp(getTicks(), DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks));
         if ((int)(today - last).TotalDays <= 0) return;
         finishCoins = CoinsHelper.getCoins() + coinsToUp;
-        CoinsHelper.addPending(coinsToUp);
+        // The gift's day and its coins are saved together: a kill between them would pay it twice.
+        Prefs.Transaction(() =>
+        {
+            CoinsHelper.addPending(coinsToUp);
+            saveTicks();
+        });
         showToast(Idioma.getText("daily_coins").Replace("{n}", NumberText.Format(coinsToUp)), 3.5f);
-        saveTicks();
     }
 
     protected override void OnDisabled() => TopUp();

@@ -230,6 +230,8 @@ public abstract class ServicesScreen : Behaviour
 public sealed class SignInDialog : ServicesScreen
 {
     public const int MaxNameLength = 16;
+    /// <summary>A bound in characters too: one letter may carry any number of combining marks.</summary>
+    public const int MaxNameChars = 64;
 
     internal Action<string?> answer = _ => { };
     bool answered;
@@ -261,7 +263,16 @@ public sealed class SignInDialog : ServicesScreen
             int length = new StringInfo(Entered).LengthInTextElements;
             while (parts.MoveNext() && length < MaxNameLength)
             {
-                Entered += parts.GetTextElement();
+                var element = parts.GetTextElement();
+                int room = MaxNameChars - Entered.Length;
+                if (element.Length > room)
+                {
+                    // The letter stays with the marks that fit; a surrogate pair is never split.
+                    if (room > 0 && char.IsHighSurrogate(element[room - 1])) room--;
+                    if (room <= 0) break;
+                    element = element[..room];
+                }
+                Entered += element;
                 length++;
                 changed = true;
             }

@@ -31,6 +31,7 @@ public static class OrvanelGame
         PlatformLog.ToStderr = options.LogToStderr;
         PlatformLog.OpenFile(Path.Combine(DataDir, LogFileName));
         store?.Dispose();
+        store = null;
         store = SqliteSettingsStore.Open(DataDir);
         Prefs.Store = store;
         PlayGames.Client = LocalGameServices.Open(DataDir);
@@ -41,6 +42,7 @@ public static class OrvanelGame
             if (Array.IndexOf(Idioma.AllCodes, code) >= 0) Idioma.saveIdioma(code);
             else PlatformLog.Warn($"--lang {options.Language}: not one of {string.Join(", ", Idioma.AllCodes)}; ignored.");
         }
+        App.StartRun();
         SceneCatalog.RegisterAll(rt);
         options.BeforeFirstScene?.Invoke();
         rt.OpenScene(options.StartScene ?? SceneCatalog.MainScene);

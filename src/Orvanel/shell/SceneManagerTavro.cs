@@ -20,9 +20,12 @@ public sealed class SceneManagerTavro : Behaviour
     /// <summary>A new game in mode <paramref name="game"/>: fresh progress, a chance for an advert, then the game scene.</summary>
     public static void goToScene(int game)
     {
-        GamePref.saveGameMode(game);
-        GamePref.savePoints(0);
-        GamePref.saveNivell(1);
+        Prefs.Transaction(() =>
+        {
+            GamePref.saveGameMode(game);
+            GamePref.savePoints(0);
+            GamePref.saveNivell(1);
+        });
         FullBanner.showInterstitial();
         openSceneStatic(selectGame(GamePref.getGameMode()));
     }

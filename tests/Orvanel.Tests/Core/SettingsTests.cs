@@ -159,9 +159,7 @@ public sealed class SettingsTests : IDisposable
     // What a process killed at this moment leaves: the files as they are, opened afresh.
     static (int coins, int pending) Killed(string folder)
     {
-        using var copy = new TempDir();
-        foreach (var f in Directory.GetFiles(folder))
-            File.Copy(f, System.IO.Path.Combine(copy.Path, System.IO.Path.GetFileName(f)));
+        using var copy = TempDir.CopyOf(folder);
         using var s = SqliteSettingsStore.Open(copy.Path);
         return (s.GetInt("game_coins", 0), s.GetInt("coins_pending", 0));
     }
@@ -235,5 +233,132 @@ public sealed class DamagedSettingsTests
         finally { PlatformLog.Written -= Listen; }
         Assert.Equal(7, store.GetInt("game_coins", 0));
         Assert.Contains(lines, l => l.Contains("could not be saved"));
+    }
+}
+
+/// <summary>A settings file that is healthy but cannot be used now is never taken for a damaged one.</summary>
+public sealed class UnusableSettingsFileTests : IDisposable
+{
+    readonly TempDir dir = new();
+    readonly List<string> log = new();
+
+    public UnusableSettingsFileTests()
+    {
+        using (var s = SqliteSettingsStore.Open(dir.Path)) s.SetInt("game_coins", 40);
+        PlatformLog.Written += Listen;
+    }
+
+    void Listen(string level, string text) { lock (log) log.Add(text); }
+
+    public void Dispose()
+    {
+        PlatformLog.Written -= Listen;
+        dir.Dispose();
+    }
+
+    string SettingsPath => dir.File(SqliteSettingsStore.FileName);
+
+    Microsoft.Data.Sqlite.SqliteConnection Holder(params string[] sql)
+    {
+        var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + SettingsPath + ";Pooling=False");
+        c.Open();
+        foreach (var line in sql)
+        {
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = line;
+            cmd.ExecuteNonQuery();
+        }
+        return c;
+    }
+
+    void AssertNothingLost()
+    {
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.broken-*"));
+        using var s = SqliteSettingsStore.Open(dir.Path);
+        Assert.Equal(40, s.GetInt("game_coins", 0));
+    }
+
+    [Theory]
+    [InlineData("BEGIN IMMEDIATE;")]
+    [InlineData("PRAGMA locking_mode=EXCLUSIVE;", "BEGIN EXCLUSIVE;")]
+    public void A_file_another_program_holds_locked_stops_the_start_with_its_name_and_loses_nothing(params string[] hold)
+    {
+        using (var holder = Holder([.. hold, "UPDATE settings SET value = value WHERE key = 'game_coins';"]))
+        {
+            var e = Assert.Throws<SettingsFileException>(() => SqliteSettingsStore.Open(dir.Path));
+            Assert.Contains(SettingsPath, e.Message);
+            Assert.Contains("locked by another program", e.Message);
+        }
+        AssertNothingLost();
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_so_and_does_not_start()
+    {
+        using var first = SqliteSettingsStore.Open(dir.Path);
+        var e = Assert.Throws<SettingsFileException>(() => SqliteSettingsStore.Open(dir.Path));
+        Assert.Contains("another copy", e.Message);
+        Assert.Contains(dir.Path, e.Message);
+
+        // The same from a real second process.
+        var probe = Path.Combine(AppContext.BaseDirectory, "Orvanel.SettingsProbe.dll");
+        var psi = new ProcessStartInfo("dotnet", [probe, dir.Path, "game_coins", "1"]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000));
+        Assert.NotEqual(0, p.ExitCode);
+        Assert.Contains("another copy", stderr);
+        Assert.Equal(40, first.GetInt("game_coins", 0));
+        first.Dispose();
+        AssertNothingLost();
+    }
+
+    [Fact]
+    public void A_folder_where_the_file_should_be_is_named_as_such()
+    {
+        File.Delete(SettingsPath);
+        foreach (var f in Directory.GetFiles(dir.Path, SqliteSettingsStore.FileName + "-*")) File.Delete(f);
+        Directory.CreateDirectory(SettingsPath);
+        var e = Assert.Throws<SettingsFileException>(() => SqliteSettingsStore.Open(dir.Path));
+        Assert.Contains(SettingsPath + " is a folder", e.Message);
+        Assert.True(Directory.Exists(SettingsPath));
+    }
+
+    [Fact]
+    public void A_set_that_finds_the_file_busy_is_kept_and_saved_once_it_is_free()
+    {
+        var store = SqliteSettingsStore.Open(dir.Path);
+        using (Holder("BEGIN IMMEDIATE;", "UPDATE settings SET value = value;"))
+        {
+            store.Transaction(() =>
+            {
+                store.SetInt("game_coins", 39);
+                store.SetInt("coins_pending", 1);
+            });
+            store.SetInt("level", 3);
+            Assert.Equal(39, store.GetInt("game_coins", 0));
+            Assert.Equal(3, store.UnsavedCount);
+        }
+        store.Dispose();
+        using var reopened = SqliteSettingsStore.Open(dir.Path);
+        Assert.Equal((39, 1, 3), (reopened.GetInt("game_coins", 0), reopened.GetInt("coins_pending", 0), reopened.GetInt("level", 0)));
+        Assert.Contains(log, l => l.Contains(SettingsPath) && l.Contains("could not be"));
+    }
+
+    [Fact]
+    public void NaN_is_refused_without_an_exception_and_memory_and_file_keep_agreeing()
+    {
+        using (var s = SqliteSettingsStore.Open(dir.Path))
+        {
+            s.SetFloat("volume", 0.5f);
+            s.SetFloat("volume", float.NaN);
+            s.Transaction(() => s.SetFloat("volume", float.NaN));
+            s.SetFloat("far", float.PositiveInfinity);
+            Assert.Equal(0.5f, s.GetFloat("volume", -1));
+        }
+        using var reopened = SqliteSettingsStore.Open(dir.Path);
+        Assert.Equal(0.5f, reopened.GetFloat("volume", -1));
+        Assert.Equal(float.PositiveInfinity, reopened.GetFloat("far", -1));
+        Assert.Contains(log, l => l.Contains("NaN"));
     }
 }

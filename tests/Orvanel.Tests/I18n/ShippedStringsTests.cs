@@ -72,7 +72,6 @@ public sealed class ShippedStringsTests
     static IEnumerable<string> TagsOnScreens()
     {
         using var dir = new TempDir();
-        var store = SqliteSettingsStore.Open(dir.Path);
         var tags = new HashSet<string>();
         var host = new HeadlessHost(RepoPaths.Assets);
         try
@@ -94,7 +93,6 @@ public sealed class ShippedStringsTests
         finally
         {
             OrvanelGame.Shutdown(host.Runtime);
-            store.Dispose();
         }
         tags.Remove("");
         return tags;

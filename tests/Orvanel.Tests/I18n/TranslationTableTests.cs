@@ -117,3 +117,42 @@ public sealed class TranslationTableTests : IDisposable
         Assert.Equal("Jugar otra vez", joined.Text);
     }
 }
+
+public sealed class GameLanguageCasingTests : IDisposable
+{
+    readonly System.Globalization.CultureInfo desktop = System.Globalization.CultureInfo.CurrentCulture;
+
+    public GameLanguageCasingTests()
+    {
+        Prefs.Store = new MemorySettingsStore();
+        Idioma.ResourceLoader = _ => "tag\ten\tnl\npoints\tpoints\tpunten\ninfo\tInfo\tInfo\n";
+        Idioma.clearTable();
+        // A Turkish desktop: its own casing turns i into İ and I into ı.
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("tr-TR");
+    }
+
+    public void Dispose()
+    {
+        System.Globalization.CultureInfo.CurrentCulture = desktop;
+        Idioma.clearTable();
+        Idioma.ResourceLoader = name => Runtime.HasCurrent ? Runtime.Current.Assets.LoadText(name) : null;
+        Prefs.Store = new MemorySettingsStore();
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("nl")]
+    [InlineData("")]
+    [InlineData("not a language")]
+    public void Texts_are_cased_in_the_game_language_not_the_desktop_one(string code)
+    {
+        Idioma.saveIdioma(code);
+        Assert.Equal(code == "nl" ? "PUNTEN" : "POINTS", Idioma.getTextUp("points"));
+
+        var root = new Element("Root");
+        root.Add<Label>();
+        var joined = root.Add<TextScriptNew>(t => t.tagsName = ["points", "info"]);
+        joined.setLenguage();
+        Assert.EndsWith(" info", root.Get<Label>()!.Text);
+    }
+}

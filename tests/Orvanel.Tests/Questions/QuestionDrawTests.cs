@@ -265,8 +265,58 @@ public sealed class QuestionDrawTests
 
         Assert.True(QuerysBDD.GetQuestion(1), QuerysBDD.LastProblem);
         Assert.False(File.Exists(outside));
-        Assert.Equal(new[] { "EN.rar", "settings.db" }, Directory.GetFiles(env.Data).Select(Path.GetFileName).Where(n => !n!.StartsWith("settings.db-", StringComparison.Ordinal) && !n.StartsWith(SeenQuestions.FileName, StringComparison.Ordinal)).Order());
-        Assert.Equal(5, env.Log.Count(l => l.StartsWith("Zip entry refused", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "EN.rar", "orvanel.lock", "settings.db" }, Directory.GetFiles(env.Data).Select(Path.GetFileName).Where(n => !n!.StartsWith("settings.db-", StringComparison.Ordinal) && !n.StartsWith(SeenQuestions.FileName, StringComparison.Ordinal)).Order());
+        Assert.Equal(5, env.Log.Count(l => l.StartsWith("Zip entry ignored", StringComparison.Ordinal)));
+    }
+
+    static byte[] RarOf(string zipPath)
+    {
+        using var zip = ZipFile.OpenRead(zipPath);
+        using var s = zip.GetEntry("EN.rar")!.Open();
+        using var m = new MemoryStream();
+        s.CopyTo(m);
+        return m.ToArray();
+    }
+
+    [Fact]
+    public void A_tampered_package_installs_its_bank_and_nothing_else()
+    {
+        using var env = new BankEnv();
+        var good = env.Package("EN", [Q(1, "A")]);
+        var rar = RarOf(good);
+        var fr = env.Installed("FR");
+        File.WriteAllText(fr, "the French bank");
+        ZipWith(good,
+            ("settings.db", "not the player's settings"u8.ToArray()),
+            ("FR.rar", "a swapped French bank"u8.ToArray()),
+            ("sub/EN.rar", "x"u8.ToArray()),
+            ("EN.rar", rar),
+            ("orvanel.log", "x"u8.ToArray()));
+
+        Assert.True(QuerysBDD.GetQuestion(1), QuerysBDD.LastProblem);
+        Assert.Equal("the French bank", File.ReadAllText(fr));
+        Assert.False(Directory.Exists(Path.Combine(env.Data, "sub")));
+        Assert.False(File.Exists(Path.Combine(env.Data, "orvanel.log")));
+        Assert.Equal(4, env.Log.Count(l => l.StartsWith("Zip entry ignored", StringComparison.Ordinal)));
+        Assert.Equal("SQLite format 3", System.Text.Encoding.ASCII.GetString(File.ReadAllBytes(Path.Combine(env.Data, "settings.db")), 0, 15));
+    }
+
+    [Fact]
+    public void A_folder_under_the_bank_name_does_not_block_a_later_good_package()
+    {
+        using var env = new BankEnv();
+        var good = env.Package("EN", [Q(1, "A")]);
+        var rar = RarOf(good);
+        ZipWith(good, ("EN.rar/", []), ("EN.rar/inner.txt", "x"u8.ToArray()));
+        Assert.False(QuerysBDD.GetQuestion(1));
+        Assert.False(Directory.Exists(env.Installed("EN")));
+
+        // An older unpacking may have left such a folder behind all the same.
+        Directory.CreateDirectory(Path.Combine(env.Installed("EN"), "inner"));
+        ZipWith(good, ("EN.rar", rar));
+        Assert.True(QuerysBDD.GetQuestion(1), QuerysBDD.LastProblem);
+        Assert.Equal("A", CurrentRightAnswer());
+        Assert.True(File.Exists(env.Installed("EN")));
     }
 
     static void ZipWith(string path, params (string Name, byte[] Bytes)[] entries)

@@ -44,15 +44,15 @@ public sealed class SeenQuestionTests
     [Fact]
     public void The_memory_survives_a_restart()
     {
-        using var copy = new TempDir();
+        TempDir copy;
         List<string> before;
         using (var game = new GameHost())
         {
             before = PlayGames(game, 3);
             SeenQuestions.Close();
-            foreach (var f in Directory.GetFiles(game.Dir.Path))
-                File.Copy(f, Path.Combine(copy.Path, Path.GetFileName(f)));
+            copy = TempDir.CopyOf(game.Dir.Path);
         }
+        using var _ = copy;
         using var again = new GameHost(copyDataFrom: copy.Path);
         Assert.Equal(21, SeenQuestions.Count("en"));
         var after = PlayGames(again, 3);

@@ -106,9 +106,9 @@ public sealed class QuizFlowTests : IDisposable
         StartGame(level: 2);
         int right = Quiz.correctAnswer;
         int seconds = Quiz.timer!.timeSeconds;
-        Host.Advance(1 + seconds - 0.5f);
+        Host.Advance(1 + seconds - 0.05f);
         Assert.False(Quiz.isGameOver);
-        Host.Advance(1f);
+        Host.Advance(0.1f);
         Assert.True(Quiz.isGameOver);
         Assert.Equal("00", game.Text("Canvas/PanelQuiz/TimerText"));
         Host.Advance(0.35f);
@@ -195,6 +195,39 @@ public sealed class QuizFlowTests : IDisposable
         var mail = Assert.Single(game.Links.Opened);
         Assert.StartsWith("mailto:", mail);
         Assert.Contains("%0D%0A%0D%0A1-%20", mail);
+    }
+
+    [Fact]
+    public void A_new_question_that_cannot_be_drawn_costs_nothing()
+    {
+        StartGame();
+        CoinsHelper.saveCoins(30);
+        // A language whose bank is not shipped: the bank has nothing to give.
+        Prefs.SetString(Idioma.IDIOMA, "zz");
+        Quiz.buttonClickNewPregunta();
+        Host.Frame();
+        Assert.True(Quiz.NoQuestion);
+        Assert.True(game.Get("Canvas/PanelQuiz/PanelNoQuestion").ActiveSelf);
+        Assert.Equal(30, CoinsHelper.getCoins());
+    }
+
+    [Theory]
+    [InlineData("Canvas/PanelQuiz/Helps/ButtonNewQuestion")]
+    [InlineData("Canvas/PanelQuiz/Helps/ButtonHelp50")]
+    public void The_countdown_stands_still_while_a_help_is_being_confirmed(string help)
+    {
+        StartGame();
+        Host.Advance(5f);
+        var shown = game.Text("Canvas/PanelQuiz/TimerText");
+        Assert.True(Host.Click(help));
+        Host.Advance(Quiz.timer!.timeSeconds + 5f);
+        Assert.False(Quiz.isGameOver);
+        Assert.Equal(shown, game.Text("Canvas/PanelQuiz/TimerText"));
+        Host.Press(Key.Escape);
+        Host.Advance(Quiz.timer.timeSeconds - 4.5f);
+        Assert.False(Quiz.isGameOver);
+        Host.Advance(0.6f);
+        Assert.True(Quiz.isGameOver);
     }
 
     [Fact]

@@ -77,17 +77,15 @@ public sealed class FinishScreenTests : IDisposable
         g.Host.Advance(1.5f);
         int landed = CoinsHelper.getCoins();
         Assert.InRange(landed, 1, 19);
-        // What a killed process leaves behind: the files as they are now, with no hook run.
-        using var crash = new TempDir();
-        foreach (var f in Directory.GetFiles(g.Dir.Path))
-            File.Copy(f, Path.Combine(crash.Path, Path.GetFileName(f)));
+        using var crash = TempDir.CopyOf(g.Dir.Path);
         g.Dispose();
         game = null;
 
         using var next = new GameHost(copyDataFrom: crash.Path);
         next.Host.Frame();
-        // The owed coins are paid; what is pending now is only the new day's gift, still in the air.
-        Assert.Equal(20 + App.WelcomeCoins, CoinsHelper.getCoins());
+        // The owed coins are paid (the welcome coins went at the first boot); what is pending now is only the
+        // new day's gift, still in the air.
+        Assert.Equal(20, CoinsHelper.getCoins());
         Assert.Equal(DailyCoinsManager.coinsToUp, CoinsHelper.getPending());
     }
 
@@ -103,6 +101,24 @@ public sealed class FinishScreenTests : IDisposable
         int n = stem switch { "mal" => Frases.nMal, "regular" => Frases.nRegular, _ => Frases.nMuyBien };
         var group = Enumerable.Range(1, n).Select(i => Idioma.getText(stem + i)).ToList();
         Assert.Contains(phrase, group);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("xx")]
+    [InlineData("EN ")]
+    public void A_saved_language_that_is_none_of_the_fourteen_still_gets_a_phrase_in_the_first_column(string code)
+    {
+        game = new GameHost(SceneCatalog.FinishScene, stage: () =>
+        {
+            Prefs.SetString(Idioma.IDIOMA, code);
+            Idioma.clearTable();
+            GamePref.savePoints(300);
+        });
+        game.Host.Advance(1);
+        var phrases = Enumerable.Range(1, Frases.nMal).Select(i => Idioma.getText("mal" + i)).ToList();
+        Assert.Contains(game.Text("Canvas/Card/TextCompleto"), phrases);
+        Assert.DoesNotContain("mal1", phrases);
     }
 
     [Fact]

@@ -66,6 +66,17 @@ public sealed class SignInTests : IDisposable
     }
 
     [Fact]
+    public void A_name_of_letters_heavy_with_combining_marks_is_bounded_in_characters_too()
+    {
+        world.Launch();
+        var heavy = "a" + new string('\u0301', 300);
+        world.Type(heavy + heavy + heavy);
+        Assert.InRange(world.Dialog.Entered.Length, 1, SignInDialog.MaxNameChars);
+        world.Type("bc");
+        Assert.InRange(world.Dialog.Entered.Length, 1, SignInDialog.MaxNameChars);
+    }
+
+    [Fact]
     public void The_name_field_takes_typed_text_and_refuses_a_blank_name()
     {
         world.Launch();

@@ -36,6 +36,7 @@ public sealed class ShellWorld : IDisposable
     }
 
     public HeadlessHost Host { get; }
+    public string DataDir => dir.Path;
     public RecordingLinkOpener Links { get; } = new();
     public MemoryClipboard Clipboard { get; } = new();
     public Dictionary<string, Action<Element>> Build { get; } = new();
