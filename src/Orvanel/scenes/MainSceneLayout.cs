@@ -11,7 +11,7 @@ public static class MainSceneLayout
         root.Add<App>();
         root.Add<Idioma>();
 
-        var soundBack = Ui.Box(root, "Sound", 50, 50, 110, 110, Ui.PanelLight, 55);
+        var soundBack = Ui.Box(root, "Sound", 180, 50, 110, 110, Ui.PanelLight, 55);
         var sound = soundBack.AddChild("ButtonSound", 20, 20, 70, 70);
         sound.Add<Image>(i => i.Picture = "sound_on");
         sound.Add<Button>();
@@ -34,6 +34,8 @@ public static class MainSceneLayout
 
         root.Add<DailyCoinsManager>(d => d.coinsUpMeter = coinIcon);
         root.Add<MenuKeys>(k => k.play = play);
+        MenuLayout.Build(root, languageButton: true);
+        MenuLayout.Decorate(root);
         root.AddChild("Back", 0, 0, 0, 0).Add<BackButton>(b => b.isQuitOnBack = true);
     }
 }
