@@ -34,6 +34,7 @@ public sealed class EspeakSpeech : ISpeechEngine, IDisposable
     string voice = "en-gb";
     string? version;
     int utterances;
+    int complained;
 
     sealed record Request(bool Speak, string Voice, string Text);
 
@@ -236,7 +237,12 @@ public sealed class EspeakSpeech : ISpeechEngine, IDisposable
             return;
         }
         if (p == null) return;
-        p.ErrorDataReceived += (_, e) => { if (!string.IsNullOrWhiteSpace(e.Data)) PlatformLog.Warn("espeak-ng: " + e.Data); };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            // With no sound device every utterance complains the same way: once in the log is enough.
+            if (string.IsNullOrWhiteSpace(e.Data) || Interlocked.Exchange(ref complained, 1) == 1) return;
+            PlatformLog.Warn("espeak-ng: " + e.Data + " (later messages of espeak-ng are not logged)");
+        };
         p.BeginErrorReadLine();
         lock (gate)
         {
