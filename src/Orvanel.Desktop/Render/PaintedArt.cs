@@ -174,6 +174,8 @@ internal static class PaintedArt
             c.DrawCircle(s / 2 + MathF.Cos(a) * s * 0.36f, s / 2 + MathF.Sin(a) * s * 0.36f, s * 0.03f, paint);
         }
         using var star = Star(s / 2, s * 0.52f, s * 0.27f, s * 0.115f, 5);
+        // A shader takes the paint's alpha too.
+        paint.Color = SKColors.White;
         paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, s * 0.25f), new SKPoint(0, s * 0.8f),
             [Hex(0xfff2a0), Hex(0xf5c242), Hex(0xe0961a)], [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
         c.DrawPath(star, paint);
@@ -202,12 +204,19 @@ internal static class PaintedArt
         c.Restore();
     }
 
+    // A small round twinkle: a bright core with a thin cross of light.
     static void PaintGlow(SKCanvas c, float s)
     {
         using var paint = new SKPaint { IsAntialias = true };
-        paint.Shader = SKShader.CreateRadialGradient(new SKPoint(s / 2, s / 2), s * 0.45f,
-            [Hex(0xffffff), Hex(0xffe58a, 200), Hex(0xf5c242, 0)], [0f, 0.25f, 1f], SKShaderTileMode.Clamp);
-        c.DrawCircle(s / 2, s / 2, s * 0.45f, paint);
+        paint.Shader = SKShader.CreateRadialGradient(new SKPoint(s / 2, s / 2), s * 0.22f,
+            [Hex(0xffffff), Hex(0xfff1b0, 160), Hex(0xffe58a, 0)], [0f, 0.35f, 1f], SKShaderTileMode.Clamp);
+        c.DrawCircle(s / 2, s / 2, s * 0.22f, paint);
+        paint.Shader = null;
+        paint.Color = Hex(0xfffbe6, 230);
+        using var flare = Star(s / 2, s / 2, s * 0.46f, s * 0.035f, 4);
+        c.DrawPath(flare, paint);
+        paint.Color = SKColors.White;
+        c.DrawCircle(s / 2, s / 2, s * 0.06f, paint);
     }
 
     static SKPaint WhiteStroke(float s) => new()

@@ -31,6 +31,12 @@ public sealed class QuizReader : Behaviour
         if (game != null) game.QuestionShown += ReadNew;
     }
 
+    // The first question of the screen was put up before this reader was listening.
+    protected override void OnStarted()
+    {
+        if (game is { NoQuestion: false }) ReadNew();
+    }
+
     protected override void OnDestroyed()
     {
         if (game != null) game.QuestionShown -= ReadNew;
