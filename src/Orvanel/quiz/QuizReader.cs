@@ -80,7 +80,8 @@ public sealed class QuizReader : Behaviour
     protected override void OnFrame()
     {
         if (!World.Input.KeyDown(Key.R) || game == null) return;
-        if ((game.dialog50?.ActiveSelf ?? false) || (game.dialogNewQuestion?.ActiveSelf ?? false)) return;
+        // Not while a dialog is up: it may be taking typed letters.
+        if (World.FindWithTag(GameServicesScreens.ModalTag).Any(e => e.ActiveInHierarchy)) return;
         World.Input.Consume(Key.R);
         ReadAloud();
     }

@@ -359,3 +359,40 @@ public sealed class MenuTests : IDisposable
         Assert.Equal(Vector2.One, body.Scale);
     }
 }
+
+public sealed class SpeechSwitchTests : IDisposable
+{
+    readonly RecordingSpeech speech = new();
+    readonly GameHost game = new();
+
+    public void Dispose()
+    {
+        game.Dispose();
+        speech.Dispose();
+    }
+
+    [Fact]
+    public void The_menu_switch_stores_speech_and_says_so_and_the_engine_settings_open_the_menu()
+    {
+        var host = game.Host;
+        host.Frame();
+        var menu = World.All<ButtonDropdown>().Single();
+        TextToSpeechTavro.instance.openSettings();
+        Assert.True(menu.IsShown);
+        host.Advance(0.6f);
+        const string button = "Canvas/Menu/VerticalLayout/ButtonSpeech";
+        Assert.Equal("Speech off", game.Text(button));
+        Assert.True(host.Click(button));
+        Assert.Equal(1, Prefs.GetInt("sonido", 0));
+        Assert.Equal("Speech on", game.Text(button));
+        Assert.Equal(["Speech on"], speech.Said);
+        Assert.Equal("speech_on", host.Get(button + "/Icon").Get<Image>()!.Picture);
+        Assert.True(menu.IsShown);
+
+        Assert.True(host.Click(button));
+        Assert.Equal(0, Prefs.GetInt("sonido", 1));
+        Assert.Equal("Speech off", game.Text(button));
+        Assert.Equal("stop", speech.Calls[^1]);
+        Assert.Equal("recorder", TextToSpeechTavro.instance.getEngineName());
+    }
+}
