@@ -27,6 +27,7 @@ public static class MenuLayout
             k.menu = menu;
             k.language = language;
             k.about = about;
+            k.quizTimer = root.Find("PanelQuiz")?.Get<CanvasGame>()?.timer;
         });
         return menu;
     }
@@ -236,6 +237,9 @@ public sealed class OverlayKeys : Behaviour
     public ButtonDropdown? menu;
     public DialogChangeLanguage? language;
     public DialogAbout? about;
+    /// <summary>The question's countdown, held while the menu or one of its dialogs is up.</summary>
+    public Timer? quizTimer;
+    bool holdingTimer;
 
     public bool AnyOpen => (language?.IsOpen ?? false) || (about?.IsOpen ?? false) || (menu?.IsShown ?? false);
 
@@ -243,6 +247,12 @@ public sealed class OverlayKeys : Behaviour
     static readonly Key[] GameKeys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.H, Key.N, Key.R, Key.Space, Key.L, Key.M, Key.Y];
 
     protected override void OnFrame()
+    {
+        HandleKeys();
+        HoldTimer();
+    }
+
+    void HandleKeys()
     {
         var input = World.Input;
         if (language is { IsOpen: true })
@@ -268,6 +278,22 @@ public sealed class OverlayKeys : Behaviour
         if (OtherModalOpen()) return;
         if (input.KeyDown(Key.M) && menu != null) { input.Consume(Key.M); menu.MovePanel(); }
         else if (input.KeyDown(Key.L) && language != null) { input.Consume(Key.L); language.showDialogFromKeyboard(); }
+    }
+
+    void HoldTimer()
+    {
+        if (quizTimer == null) return;
+        if (AnyOpen && quizTimer.IsActiveAndEnabled)
+        {
+            if (quizTimer.isPauseTime || quizTimer.isTimeFinish) return;
+            quizTimer.isPauseTime = true;
+            holdingTimer = true;
+        }
+        else if (holdingTimer)
+        {
+            holdingTimer = false;
+            if (quizTimer.IsActiveAndEnabled) quizTimer.isPauseTime = false;
+        }
     }
 
     // A dialog of the screen itself (a help's confirm, a services screen) keeps the keys to itself.

@@ -175,6 +175,24 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
+    public void The_question_countdown_waits_while_the_menu_or_a_dialog_is_up()
+    {
+        Boot(scene: SceneCatalog.GameScene);
+        Host.Advance(2f);
+        var timer = World.All<CanvasGame>().Single().timer!;
+        float before = timer.seconds;
+        Host.Press(Key.M);
+        Host.Advance(3f);
+        Assert.Equal(before, timer.seconds);
+        Host.Press(Key.L);
+        Host.Advance(3f);
+        Assert.Equal(before, timer.seconds);
+        Host.Back();
+        Host.Advance(3f);
+        Assert.True(timer.seconds <= before - 2);
+    }
+
+    [Fact]
     public void About_shows_the_build_and_OK_or_Escape_closes_it()
     {
         OpenMenuWithMouse();
