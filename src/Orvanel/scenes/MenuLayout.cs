@@ -18,7 +18,7 @@ public static class MenuLayout
 
         var language = BuildLanguageDialog(root, languageButton);
         var about = BuildAboutDialog(root);
-        // The menu goes last of the three in the tree but is drawn under the dialogs it opens.
+        // Built after the dialogs, as its language entry shows their flag, then moved under the dialogs it opens.
         var menu = BuildDropdown(root, language);
         menu.Element.SetSiblingIndex(language.Element.Parent!.Children.ToList().IndexOf(language.Element));
 
@@ -56,7 +56,7 @@ public static class MenuLayout
         speechText.Get<Label>()!.Align = TextAlign.Start;
         var speechIcon = speech.Element.AddChild("Icon", 22, 15, 80, 80);
         speechIcon.Add<Image>(i => i.Picture = "speech_on");
-        speech.Element.Add<SpeechSwitch>(s => { s.icon = speechIcon.Get<Image>(); s.label = speechText.Get<Label>(); });
+        speech.Element.Add<SpeechSwitch>(s => s.icon = speechIcon.Get<Image>());
 
         (string name, string tag, string icon)[] entries =
         [
@@ -275,9 +275,10 @@ public sealed class OverlayKeys : Behaviour
             foreach (var k in GameKeys) input.Consume(k);
             return;
         }
-        if (OtherModalOpen()) return;
-        if (input.KeyDown(Key.M) && menu != null) { input.Consume(Key.M); menu.MovePanel(); }
-        else if (input.KeyDown(Key.L) && language != null) { input.Consume(Key.L); language.showDialogFromKeyboard(); }
+        bool m = input.KeyDown(Key.M), l = input.KeyDown(Key.L);
+        if (!(m || l) || OtherModalOpen()) return;
+        if (m && menu != null) { input.Consume(Key.M); menu.MovePanel(); }
+        else if (l && language != null) { input.Consume(Key.L); language.showDialogFromKeyboard(); }
     }
 
     void HoldTimer()
@@ -327,7 +328,6 @@ public sealed class MenuButtonIcon : Behaviour
 public sealed class SpeechSwitch : Behaviour
 {
     public Image? icon;
-    public Label? label;
 
     protected override void OnCreated() => Element.Get<Button>()?.AddClick(Toggle);
 
