@@ -143,7 +143,7 @@ public sealed class DialogChangeLanguage : Behaviour
         int n = buttons.Count;
         int step = input.KeyDown(Key.Left) ? -1 : input.KeyDown(Key.Right) ? 1
             : input.KeyDown(Key.Up) ? -columns : input.KeyDown(Key.Down) ? columns
-            : input.KeyDown(Key.Tab) ? (input.KeyHeld(Key.Left) ? -1 : 1) : 0;
+            : input.KeyDown(Key.Tab) ? 1 : 0;
         if (step != 0)
         {
             if (!focusShown) focusShown = true;

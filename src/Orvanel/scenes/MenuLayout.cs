@@ -51,8 +51,8 @@ public static class MenuLayout
         // The header beside the menu button: the speech switch.
         var speech = Ui.Button(panel, "ButtonSpeech", 140, 125, PanelW - 160, 110, "", Ui.PanelLight, Ui.TextLight, 40, 55);
         var speechText = speech.Element.Child("Text")!;
-        speechText.X = 110;
-        speechText.Width = speech.Element.Width - 130;
+        speechText.X = 124;
+        speechText.Width = speech.Element.Width - 140;
         speechText.Get<Label>()!.Align = TextAlign.Start;
         var speechIcon = speech.Element.AddChild("Icon", 22, 15, 80, 80);
         speechIcon.Add<Image>(i => i.Picture = "speech_on");
