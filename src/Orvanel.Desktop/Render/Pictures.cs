@@ -28,6 +28,10 @@ internal sealed unsafe class Pictures : IDisposable
         PaintedArt.RegisterFlags(flags);
     }
 
+    /// <summary>Whether a picture of that name can be drawn: a file, or one painted here.</summary>
+    public bool Knows(string name) =>
+        File.Exists(Path.Combine(folder, name + ".png")) || painted.ContainsKey(name) || flags.ContainsKey(name);
+
     /// <summary>The texture of a picture, or null when there is none of that name.</summary>
     public Texture2D? Get(string name)
     {

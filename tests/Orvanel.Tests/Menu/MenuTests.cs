@@ -69,6 +69,13 @@ public sealed class DropdownTests : IDisposable
         }
         // Put away, the panel takes no presses and no focus.
         Assert.False(Panel.ActiveSelf);
+        // A press beside the open menu puts it away.
+        d.MovePanel();
+        Host.Advance(0.6f);
+        Assert.True(Host.Click(Host.Get("Root/Menu/MenuShade")));
+        Assert.True(d.isOpen);
+        Host.Advance(0.6f);
+        Assert.False(Panel.ActiveSelf);
         d.closeMenu();
         Assert.True(d.isOpen);
         Assert.False(Panel.ActiveSelf);
