@@ -37,6 +37,10 @@ public sealed class QuizReader : Behaviour
         if (game is { NoQuestion: false }) ReadNew();
     }
 
+    // The board or the next screen takes over: what was being read of this question stops. The engine is
+    // told directly, so that a screen being taken down does not make a new speech instance.
+    protected override void OnDisabled() => SpeechBridge.Engine.StopSpeech();
+
     protected override void OnDestroyed()
     {
         if (game != null) game.QuestionShown -= ReadNew;

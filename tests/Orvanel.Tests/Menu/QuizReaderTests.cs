@@ -62,5 +62,10 @@ public sealed class QuizReaderTests : IDisposable
         Assert.Equal(2, speech.Said.Count());
         Assert.StartsWith(Shown().TrimEnd('.', '?', '!'), speech.Said.Last());
         Assert.NotEqual(first, speech.Said.Last());
+
+        // Leaving the quiz panel for the board stops the reading.
+        speech.Calls.Clear();
+        host.Get("Canvas/PanelQuiz").SetActive(false);
+        Assert.Equal(["stop"], speech.Calls);
     }
 }
