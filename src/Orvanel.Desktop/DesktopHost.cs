@@ -63,6 +63,7 @@ internal sealed class DesktopHost
         var runtime = new Runtime(assets);
         Renderer? renderer = null;
         DesktopAudio? audio = null;
+        Speech.EspeakSpeech? speech = null;
         try
         {
             renderer = new Renderer(assets, fonts);
@@ -78,6 +79,8 @@ internal sealed class DesktopHost
             UpdateScreen(runtime);
 
             if (options.Seed is { } seed) GameRandom.Seed(seed);
+            speech = new Speech.EspeakSpeech();
+            Orvanel.PlatformServices.SpeechBridge.Engine = speech;
             int code = Boot(runtime);
             if (code != 0) return code;
             if (options.ShowBoard) OpenOnBoard(runtime);
@@ -93,6 +96,9 @@ internal sealed class DesktopHost
         finally
         {
             OrvanelGame.Shutdown(runtime);
+            // Quitting ends any speech still going.
+            speech?.Dispose();
+            Orvanel.PlatformServices.SpeechBridge.Engine = new Orvanel.PlatformServices.SilentSpeech();
             audio?.Dispose();
             renderer?.Dispose();
             fonts.Dispose();

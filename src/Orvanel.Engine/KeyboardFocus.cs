@@ -100,7 +100,7 @@ public sealed class KeyboardFocus
             // Its button went away (Stop gives way to Next): the focus goes to what the layer shows now.
             // A button only switched off for a while (answers during a reveal) keeps it.
             Collect();
-            if (candidates.Count > 0) Focused = candidates[0];
+            if (candidates.Count > 0) Focused = First();
         }
         PlaceRing(rt);
     }
@@ -127,7 +127,7 @@ public sealed class KeyboardFocus
         else
         {
             Collect();
-            Focused = candidates.Count > 0 ? candidates[0] : null;
+            Focused = First();
         }
     }
 
@@ -138,7 +138,7 @@ public sealed class KeyboardFocus
         Active = true;
         if (candidates.Count == 0) return;
         int at = wasActive && Focused != null ? candidates.IndexOf(Focused) : -1;
-        if (at < 0) Focused = direction > 0 ? candidates[0] : candidates[^1];
+        if (at < 0) Focused = direction > 0 ? First() : candidates[^1];
         else Focused = candidates[(at + direction + candidates.Count) % candidates.Count];
     }
 
@@ -157,12 +157,20 @@ public sealed class KeyboardFocus
         if (!Active || Focused == null)
         {
             Active = true;
-            if (Focused == null || !IsFocusable(Focused)) Focused = candidates.Count > 0 ? candidates[0] : null;
+            if (Focused == null || !IsFocusable(Focused)) Focused = First();
             return;
         }
         var next = Nearest(Focused.Element.WorldRect, d);
         if (next != null) Focused = next;
-        else if (!IsFocusable(Focused) && candidates.Count > 0) Focused = candidates[0];
+        else if (!IsFocusable(Focused) && candidates.Count > 0) Focused = First();
+    }
+
+    // The layer's own starting button if it names one, else the first in reading order.
+    Button? First()
+    {
+        foreach (var b in candidates)
+            if (b.FocusFirst) return b;
+        return candidates.Count > 0 ? candidates[0] : null;
     }
 
     Button? Nearest(Rect from, Vector2 d)
@@ -252,7 +260,7 @@ public sealed class KeyboardFocus
 
     bool IsFocusable(Button b)
     {
-        if (b.IsDestroyed || !b.IsActiveAndEnabled || !b.Interactable) return false;
+        if (b.IsDestroyed || !b.IsActiveAndEnabled || !b.Interactable || !b.Focusable) return false;
         var e = b.Element;
         if (!e.ActiveInHierarchy || e.WorldOpacity <= 0.01f) return false;
         var r = e.WorldRect;

@@ -63,6 +63,12 @@ public sealed class Button : Component
     /// <summary>Image that takes the state colours; the element's own image when null.</summary>
     public Image? Target { get; set; }
 
+    /// <summary>False for a button the keyboard focus passes over (a decoration that also takes presses).</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>Where the keyboard focus starts on its screen or dialog, before reading order.</summary>
+    public bool FocusFirst { get; set; }
+
     public bool Interactable
     {
         get => interactable;

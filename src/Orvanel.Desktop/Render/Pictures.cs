@@ -18,6 +18,7 @@ internal sealed unsafe class Pictures : IDisposable
 
     /// <summary>Pictures the game made while running; they come before the packaged ones of the same name.</summary>
     public MemoryPictures? Memory { get; set; }
+    readonly Dictionary<string, Action<SKCanvas, float, float>> flags = new(StringComparer.OrdinalIgnoreCase);
 
     public Pictures(string assetsRoot)
     {
@@ -27,7 +28,13 @@ internal sealed unsafe class Pictures : IDisposable
         painted["whammy"] = PaintWhammy;
         painted["sound_on"] = (c, size) => PaintSpeaker(c, size, on: true);
         painted["sound_off"] = (c, size) => PaintSpeaker(c, size, on: false);
+        PaintedArt.RegisterSquare(painted);
+        PaintedArt.RegisterFlags(flags);
     }
+
+    /// <summary>Whether a picture of that name can be drawn: a file, or one painted here.</summary>
+    public bool Knows(string name) =>
+        File.Exists(Path.Combine(folder, name + ".png")) || painted.ContainsKey(name) || flags.ContainsKey(name);
 
     /// <summary>The texture of a picture, or null when there is none of that name.</summary>
     public Texture2D? Get(string name)
@@ -48,7 +55,8 @@ internal sealed unsafe class Pictures : IDisposable
             var tex = Raylib.LoadTexture(file);
             if (tex.Id != 0) return Smooth(tex);
         }
-        if (painted.TryGetValue(name, out var paint)) return Paint(paint);
+        if (painted.TryGetValue(name, out var paint)) return Paint((c, w, h) => paint(c, w), ArtSize, ArtSize);
+        if (flags.TryGetValue(name, out var flag)) return Paint(flag, PaintedArt.FlagW, PaintedArt.FlagH);
         return null;
     }
 
@@ -88,13 +96,13 @@ internal sealed unsafe class Pictures : IDisposable
         return tex;
     }
 
-    static Texture2D Paint(Action<SKCanvas, float> art)
+    static Texture2D Paint(Action<SKCanvas, float, float> art, int width, int height)
     {
-        using var bitmap = new SKBitmap(new SKImageInfo(ArtSize, ArtSize, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
-            art(canvas, ArtSize);
+            art(canvas, width, height);
         }
         // The renderer blends straight alpha.
         var px = bitmap.GetPixelSpan();
@@ -108,8 +116,8 @@ internal sealed unsafe class Pictures : IDisposable
         }
         fixed (byte* p = px)
         {
-            uint id = Rlgl.LoadTexture(p, ArtSize, ArtSize, PixelFormat.UncompressedR8G8B8A8, 1);
-            var tex = new Texture2D { Id = id, Width = ArtSize, Height = ArtSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            uint id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             return Smooth(tex);
         }
     }

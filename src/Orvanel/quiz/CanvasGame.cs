@@ -27,6 +27,9 @@ public sealed class CanvasGame : Behaviour
     public int priceAjuda = 20;
     public bool isGameOver;
 
+    /// <summary>Raised once a new question and its answers are on screen.</summary>
+    public event Action? QuestionShown;
+
     /// <summary>True while the bank could not give a question for this level.</summary>
     public bool NoQuestion { get; private set; }
     public bool IsRevealing { get; private set; }
@@ -94,6 +97,7 @@ public sealed class CanvasGame : Behaviour
             timer.armColorChange();
             timer.startTime();
         }
+        QuestionShown?.Invoke();
     }
 
     // The bank had nothing to give: the helps and answers stay shut and the way back is offered.

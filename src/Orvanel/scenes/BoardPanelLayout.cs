@@ -94,6 +94,7 @@ public static class BoardPanelLayout
         var next = Ui.TagButton(panel, "ButtonNext", 220, by + 10, 640, 200, "next", Ui.AnswerRight, Color.White, 84, upper: true);
         StyleMainButton(next, Color.FromBytes(0x1f, 0x8a, 0x3b), "Enter");
         next.Element.SetActive(false);
+        stop.FocusFirst = next.FocusFirst = true;
 
         var audio = panel.Add<AudioSource>();
         var wall = panel.Add<CanvasGameWall>(w =>

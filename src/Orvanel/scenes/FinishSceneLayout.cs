@@ -50,8 +50,11 @@ public static class FinishSceneLayout
         share.AddClick(finish.sharePoints);
 
         var next = Ui.TagButton(root, "ButtonNext", 190, 1600, 700, 180, "next_game", fontSize: 70, upper: true);
+        next.FocusFirst = true;
         next.AddClick(finish.buttonClickSiguiente);
 
+        MenuLayout.Build(root);
+        MenuLayout.Decorate(root);
         root.AddChild("Back", 0, 0, 0, 0).Add<BackButton>();
     }
 }

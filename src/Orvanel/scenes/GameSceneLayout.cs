@@ -18,6 +18,9 @@ public static class GameSceneLayout
         game.canvasGameWall = board;
         game.panelQuiz = quiz;
         BuildTopBar(root);
+        QuizReader.Build(quiz.Child("QuestionCard")!, game);
+        MenuLayout.Build(root);
+        MenuLayout.Decorate(root);
         // Last, so that open dialogs see the back key before it leaves the game.
         root.AddChild("Back", 0, 0, 0, 0).Add<BackButton>();
     }
@@ -31,13 +34,14 @@ public static class GameSceneLayout
 
     static CanvasGame BuildQuiz(Element quiz)
     {
-        var levelBox = Ui.Box(quiz, "Level", 50, 50, 300, 100, Ui.PanelLight, 50);
-        Ui.TagText(levelBox, "Label", 20, 0, 140, 100, "level", 34, Ui.TextLight, upper: true);
-        var textNivell = Ui.Text(levelBox, "Text", 150, 0, 140, 100, "1/7", 50, Ui.Gold, bold: true);
+        // The menu button takes the top left corner.
+        var levelBox = Ui.Box(quiz, "Level", 180, 55, 260, 100, Ui.PanelLight, 50);
+        Ui.TagText(levelBox, "Label", 16, 0, 130, 100, "level", 32, Ui.TextLight, upper: true);
+        var textNivell = Ui.Text(levelBox, "Text", 140, 0, 110, 100, "1/7", 48, Ui.Gold, bold: true);
 
-        var pointsBox = Ui.Box(quiz, "Points", 380, 50, 320, 100, Ui.PanelLight, 50);
-        Ui.TagText(pointsBox, "Label", 16, 0, 130, 100, "points", 30, Ui.TextLight, upper: true);
-        var textScore = Ui.Text(pointsBox, "Text", 140, 0, 170, 100, "0", 50, Ui.Gold, bold: true);
+        var pointsBox = Ui.Box(quiz, "Points", 455, 55, 260, 100, Ui.PanelLight, 50);
+        Ui.TagText(pointsBox, "Label", 14, 0, 112, 100, "points", 28, Ui.TextLight, upper: true);
+        var textScore = Ui.Text(pointsBox, "Text", 122, 0, 130, 100, "0", 48, Ui.Gold, bold: true);
 
         // Countdown: a bar that empties, with the seconds beside it.
         var timerTrack = Ui.Box(quiz, "TimerTrack", 60, 210, 840, 34, new Color(1, 1, 1, 0.15f), 17);
@@ -83,6 +87,7 @@ public static class GameSceneLayout
             Ui.Text(badge, "Text", 0, 0, 80, 80, keys[p], 44, Ui.Gold, bold: true);
             var ba = b.Element.Add<ButtonAnswer>(a => a.text = label);
             b.AddClick(() => game.buttonClick(pos));
+            b.FocusFirst = p == 0;
             answers[p] = ba;
         }
         game.buttonAnswer1 = answers[0];
@@ -128,6 +133,7 @@ public static class GameSceneLayout
     {
         var card = Ui.Dialog(parent, name, 620);
         var shade = card.Parent!;
+        DialogDefault.Apply(shade);
         Ui.Box(card, "Coin", 390, 50, 120, 120, Color.White).Get<Image>()!.Picture = "coin";
         Ui.Text(card, "Price", 0, 170, card.Width, 70, NumberText.Format(price), 54, Ui.Gold, bold: true);
         Ui.TagText(card, "Text", 50, 240, card.Width - 100, 170, textTag, 46);
@@ -147,6 +153,7 @@ public static class GameSceneLayout
         var back = Ui.TagButton(card, "ButtonBack", 150, 570, card.Width - 300, 140, "back_to_menu", fontSize: 50);
         back.AddClick(() => SceneManagerTavro.openSceneStatic(SceneManagerTavro.MainScene));
         var shade = card.Parent!;
+        DialogDefault.Apply(shade);
         shade.SetActive(false);
         return shade;
     }

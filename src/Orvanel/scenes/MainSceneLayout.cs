@@ -11,7 +11,7 @@ public static class MainSceneLayout
         root.Add<App>();
         root.Add<Idioma>();
 
-        var soundBack = Ui.Box(root, "Sound", 50, 50, 110, 110, Ui.PanelLight, 55);
+        var soundBack = Ui.Box(root, "Sound", 180, 50, 110, 110, Ui.PanelLight, 55);
         var sound = soundBack.AddChild("ButtonSound", 20, 20, 70, 70);
         sound.Add<Image>(i => i.Picture = "sound_on");
         sound.Add<Button>();
@@ -26,6 +26,7 @@ public static class MainSceneLayout
 
         var play = Ui.TagButton(root, "ButtonPlay", 190, 960, 700, 200, "play", fontSize: 90, upper: true);
         play.AddClick(() => SceneManagerTavro.goToScene(GamePref.TEMA_JOC_1));
+        play.FocusFirst = true;
 
         var shop = Ui.TagButton(root, "ButtonShop", 190, 1210, 700, 140, "shop", Ui.PanelLight, Ui.TextLight, 56);
         shop.Element.Add<ButtonPressEventTrigger>();
@@ -34,6 +35,8 @@ public static class MainSceneLayout
 
         root.Add<DailyCoinsManager>(d => d.coinsUpMeter = coinIcon);
         root.Add<MenuKeys>(k => k.play = play);
+        MenuLayout.Build(root, languageButton: true);
+        MenuLayout.Decorate(root);
         EngagementLayout.Build(root);
         root.AddChild("Back", 0, 0, 0, 0).Add<BackButton>(b => b.isQuitOnBack = true);
     }

@@ -62,6 +62,7 @@ public static class GameServicesScreens
         root.Add<Image>(i => { i.Tint = Ui.Shade; i.BlocksPointer = true; });
         var card = root.AddChild("ImageBackground", 90, (Ui.H - cardHeight) / 2, Ui.W - 180, cardHeight);
         card.Add<Image>(i => { i.Tint = Ui.PanelColor; i.CornerRadius = 48; i.Shadow = true; i.OutlineWidth = 4; i.OutlineColor = Ui.Gold; });
+        DialogDefault.Apply(root);
         return (root, card);
     }
 

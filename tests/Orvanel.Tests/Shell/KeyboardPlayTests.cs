@@ -28,7 +28,8 @@ public sealed class KeyboardPlayTests : IDisposable
         Host.Frame();
         var order = new List<string?>();
         for (int i = 0; i < 5; i++) { Host.Press(Key.Tab); order.Add(Focused); }
-        Assert.Equal(["ButtonSound", "ButtonPlay", "ButtonShop", "ButtonSignIn", "ButtonSound"], order);
+        // The focus starts on Play, then goes on in reading order and round to the corner buttons.
+        Assert.Equal(["ButtonPlay", "ButtonShop", "ButtonSignIn", "ButtonMenu", "ButtonSound"], order);
         TabTo("ButtonShop");
         Host.Press(Key.Enter);
         Host.Frame();
