@@ -20,7 +20,7 @@ public static class EngagementLayout
         var holder = root.AddChild("DialogNotification", 0, 0, Ui.W, Ui.H);
         var card = Ui.Dialog(holder, "Body");
         var body = card.Parent!;
-        body.Tag = GameServicesScreens.ModalTag;
+        DialogDefault.Apply(body, glide: false);
         var panel = card.AddChild("PanelVertical", 60, 60, Inner, 600);
         var subtitle = panel.AddChild("PanelSubtitle", 0, 0, Inner, 480);
         subtitle.AddChild("ImageTitleMessage", 0, 0, Inner, NotificationFit.PictureH)
@@ -46,7 +46,7 @@ public static class EngagementLayout
         var holder = root.AddChild("DialogRateUs", 0, 0, Ui.W, Ui.H);
         var card = Ui.Dialog(holder, "RateUs", 980);
         var body = card.Parent!;
-        body.Tag = GameServicesScreens.ModalTag;
+        DialogDefault.Apply(body, glide: false);
         var stars = card.AddChild("Stars", (CardW - 5 * 110) / 2, 60, 5 * 110, 110);
         for (int i = 0; i < 5; i++)
             stars.AddChild("Star" + i, i * 110 + 5, 5, 100, 100).Add<Image>(img => { img.Picture = "star"; img.Shadow = true; });

@@ -71,7 +71,7 @@ public sealed class DialogDefault : Behaviour
             if (b.Element.GetInChildren<Label>() is { } text) text.Color = colors.colorButtonsText;
         }
         foreach (var name in new[] { "Buttons", "Buttons2" })
-            if (World.FindByName(name)?.Get<Image>() is { } img) img.Tint = colors.colorButtons;
+            if (Element.Find(name)?.Get<Image>() is { } img) img.Tint = colors.colorButtons;
         if (imageBackground?.Get<Image>() is { } back) back.Tint = colors.colorBackground;
         if (Element.Get<Image>() is { } own) own.Tint = colors.colorBackgroundTransparent;
     }
