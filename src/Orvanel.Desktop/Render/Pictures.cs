@@ -81,6 +81,19 @@ internal sealed unsafe class Pictures : IDisposable
         }
     }
 
+    /// <summary>The game's icon, a gold coin, as a PNG of that size.</summary>
+    public static byte[] IconPng(int size)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            PaintCoin(canvas, size);
+        }
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
     static SKColor Hex(uint rgb, byte a = 255) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, a);
 
     static void PaintCoin(SKCanvas c, float s)

@@ -9,8 +9,8 @@ using RColor = Raylib_cs.Color;
 namespace Orvanel.Desktop.Render;
 
 /// <summary>
-/// Draws the element tree onto the canvas: parents first, later siblings on top; on one element its image
-/// under its label.
+/// Draws the element tree straight into the window at its own pixel size: parents first, later siblings
+/// on top; on one element its image under its label. Canvas units become pixels through the letterbox.
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
@@ -18,6 +18,9 @@ internal sealed class Renderer : IDisposable
     readonly Pictures pictures;
     readonly TextCache texts;
     bool shaderOn;
+    Letterbox box;
+    // Pixels per canvas unit.
+    float px = 1;
 
     public Renderer(string assetsRoot, FontSet fonts)
     {
@@ -26,9 +29,14 @@ internal sealed class Renderer : IDisposable
         texts = new TextCache(fonts);
     }
 
-    public void Draw(Runtime rt)
+    /// <summary>Some text is not yet drawn at its final sharpness: draw again next frame.</summary>
+    public bool WantsAnotherFrame => texts.Unsettled;
+
+    public void Draw(Runtime rt, in Letterbox into)
     {
-        texts.BeginFrame(rt.Clock.FrameCount);
+        box = into;
+        px = box.Scale;
+        texts.BeginFrame();
         // The same order as Runtime.Walk: the survivors first, then the active scene.
         DrawRoots(rt.Persistent.Roots);
         if (rt.ActiveScene != null) DrawRoots(rt.ActiveScene.Roots);
@@ -57,12 +65,13 @@ internal sealed class Renderer : IDisposable
 
     void DrawImage(Element e, Image img, float opacity)
     {
-        var r = e.WorldRect;
+        var r = box.ToPixels(e.WorldRect);
         if (r.W <= 0.01f || r.H <= 0.01f) return;
         float amount = img.Fill == FillKind.None ? 1f : Math.Clamp(img.FillAmount, 0f, 1f);
         if (amount <= 0f) return;
         var ws = e.WorldScale;
-        float unit = MathF.Min(MathF.Abs(ws.X), MathF.Abs(ws.Y));
+        // Pixels per unit of this element's own lengths (radius, outline).
+        float unit = MathF.Min(MathF.Abs(ws.X), MathF.Abs(ws.Y)) * px;
 
         Texture2D? tex = null;
         if (img.Picture != null)
@@ -96,7 +105,7 @@ internal sealed class Renderer : IDisposable
             Box(sr, 0, new Vector4(sr.W, sr.H, radius, 0), shade, shade, Vector4.Zero, new Vector4(0, 0, 1, 1), tex);
             return;
         }
-        float soft = Math.Clamp(MathF.Min(r.W, r.H) * 0.12f, 6f, 26f) * MathF.Max(unit, 0.2f);
+        float soft = Math.Clamp(MathF.Min(r.W, r.H) / px * 0.12f, 6f, 26f) * MathF.Max(unit, 0.2f * px);
         float dy = soft * 0.55f;
         var box = new Rect(r.X, r.Y + dy, r.W, r.H);
         Box(box, soft * 1.5f, new Vector4(r.W, r.H, radius, soft), shade, shade, Vector4.Zero, new Vector4(0, 0, 1, 0), null);
@@ -128,10 +137,13 @@ internal sealed class Renderer : IDisposable
         if (sx < 0.01f || sy < 0.01f) return;
         var color = Straight(label.Color, opacity);
         if (color.W <= 0.002f) return;
-        var slot = texts.Get(label, e.Size, MathF.Min(sx, sy));
+        var slot = texts.Get(label, e.Size, MathF.Min(sx, sy) * px);
         if (slot == null) return;
         ShaderOff();
-        var r = e.WorldRect;
+        var r = box.ToPixels(e.WorldRect);
+        // Label units to pixels on each axis.
+        sx *= px;
+        sy *= px;
         float k = 1f / slot.RasterScale;
         float x = r.X + slot.OffsetX * sx, y = r.Y + slot.OffsetY * sy;
         float w = slot.ContentW * k * sx, h = slot.ContentH * k * sy;
@@ -145,7 +157,7 @@ internal sealed class Renderer : IDisposable
         if (slot.HasShadow)
         {
             var shade = ToRaylib(new Vector4(0.03f, 0.01f, 0.1f, 0.55f * color.W));
-            Raylib.DrawTexturePro(slot.ShadowTexture, src, new Rectangle(x, y + slot.ShadowDy * sy, w, h), Vector2.Zero, 0, shade);
+            Raylib.DrawTexturePro(slot.ShadowTexture, src, new Rectangle(x, y + MathF.Round(slot.ShadowDy * sy), w, h), Vector2.Zero, 0, shade);
         }
         Raylib.DrawTexturePro(slot.Texture, src, new Rectangle(x, y, w, h), Vector2.Zero, 0, ToRaylib(color));
     }

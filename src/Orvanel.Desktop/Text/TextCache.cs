@@ -65,9 +65,14 @@ internal sealed unsafe class TextCache : IDisposable
         return list;
     }
 
-    public void BeginFrame(long frameNumber)
+    /// <summary>Some label is drawn at a scale it is not yet rasterised for; it will be once that scale holds.</summary>
+    public bool Unsettled { get; private set; }
+
+    /// <summary>Starts a drawn frame; frames that are not drawn do not age the cache.</summary>
+    public void BeginFrame()
     {
-        frame = frameNumber;
+        frame++;
+        Unsettled = false;
         if (frame % 60 != 0 || slots.Count == 0) return;
         foreach (var kv in slots)
             if (frame - kv.Value.LastFrame > EvictAfterFrames) stale.Add(kv.Key);
@@ -93,14 +98,16 @@ internal sealed unsafe class TextCache : IDisposable
         }
         slot.LastFrame = frame;
 
-        float rasterScale = slot.Computed ? slot.RasterScale : 1f;
+        // Rasterised at the pixel size it is drawn at: worldScale is pixels per label unit.
+        float rasterScale = slot.Computed ? slot.RasterScale : RasterScaleFor(worldScale);
         if (MathF.Abs(worldScale - slot.SeenScale) > 1e-4f) { slot.SeenScale = worldScale; slot.StableFrames = 0; }
         else if (slot.StableFrames < 1000) slot.StableFrames++;
-        // A label that settles at another scale (a zoomed panel) is redrawn at that scale to stay sharp.
-        if (slot.StableFrames == 8)
+        // A label that settles at another scale (a zoomed panel, a resized window) is redrawn at that scale.
+        float wanted = RasterScaleFor(worldScale);
+        if (MathF.Abs(wanted - rasterScale) > 0.02f * rasterScale)
         {
-            float wanted = RasterScaleFor(worldScale);
-            if (MathF.Abs(wanted - rasterScale) > 0.06f * rasterScale) rasterScale = wanted;
+            if (slot.StableFrames >= 8) rasterScale = wanted;
+            else Unsettled = true;
         }
 
         bool textChanged = !ReferenceEquals(text, slot.Text) && !string.Equals(text, slot.Text, StringComparison.Ordinal);
@@ -132,7 +139,7 @@ internal sealed unsafe class TextCache : IDisposable
         return slot.HasTexture ? slot : null;
     }
 
-    static float RasterScaleFor(float worldScale) => Math.Clamp(worldScale < 0.05f ? 1f : worldScale, 0.25f, 4f);
+    static float RasterScaleFor(float worldScale) => Math.Clamp(worldScale < 0.02f ? 1f : worldScale, 0.1f, 6f);
 
     /// <summary>Chooses the largest size from FontSize down to MinFontSize at which the text fits its box.</summary>
     void Fit(LabelText slot)
