@@ -85,6 +85,10 @@ internal sealed class DesktopHost
         dataDir = Path.GetFullPath(options.DataDir ?? AppInfo.DefaultPersistentPath());
         if (DataFolder.Problem(dataDir) is { } problem) return Fail(ExitCode.DataFolder, problem);
 
+        // Fonts and the database engine load while the window opens; neither needs the window.
+        var fontsLoading = Task.Run(() => new FontSet(Path.Combine(assets, "fonts")));
+        var sqliteLoading = Task.Run(WarmDatabase);
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
         if (!forBench) flags |= ConfigFlags.VSyncHint;
@@ -98,13 +102,14 @@ internal sealed class DesktopHost
 
         try
         {
-            fonts = new FontSet(Path.Combine(assets, "fonts"));
+            fonts = fontsLoading.GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {
             Raylib.CloseWindow();
             return Fail(ExitCode.Error, e.Message);
         }
+        sqliteLoading.Wait();
         startTimes?.Mark("fonts");
 
         runtime = new Runtime(assets);
@@ -143,6 +148,17 @@ internal sealed class DesktopHost
             Stop();
             return ExitCode.Error;
         }
+    }
+
+    // Loads the native database library and its first connection off the main thread.
+    static void WarmDatabase()
+    {
+        try
+        {
+            using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
+            c.Open();
+        }
+        catch (Exception) { }
     }
 
     static int Fail(int code, string message)
@@ -347,7 +363,9 @@ internal sealed class DesktopHost
         Rlgl.Scissor(clip.X, box.WindowH - (clip.Y + clip.H), clip.W, clip.H);
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        if (FramesDrawn == 1) startTimes?.Mark("first tick");
         renderer!.Draw(rt, box);
+        if (FramesDrawn == 1) startTimes?.Mark("first drawing");
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();

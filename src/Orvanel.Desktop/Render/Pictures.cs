@@ -40,44 +40,59 @@ internal sealed unsafe class Pictures : IDisposable
         var file = Path.Combine(folder, name + ".png");
         if (File.Exists(file))
         {
-            var tex = Raylib.LoadTexture(file);
-            if (tex.Id != 0) return Smooth(tex);
+            using var decoded = SKBitmap.Decode(file);
+            if (decoded != null && decoded.Width > 0 && decoded.Height > 0)
+                return Upload(decoded.Width, decoded.Height, (c, w, h) =>
+                {
+                    using var image = SKImage.FromBitmap(decoded);
+                    c.DrawImage(image, new SKRect(0, 0, w, h), new SKSamplingOptions(SKCubicResampler.Mitchell));
+                });
+            PlatformLog.Warn($"The picture {file} could not be read; it is not drawn.");
         }
-        if (painted.TryGetValue(name, out var paint)) return Paint(paint);
+        if (painted.TryGetValue(name, out var paint)) return Upload(ArtSize, ArtSize, (c, w, _) => paint(c, w));
         return null;
     }
 
-    static Texture2D Smooth(Texture2D tex)
+    // Every mipmap level is painted here rather than made by the graphics driver: a software driver
+    // spends a tenth of a second on its first mipmap.
+    static Texture2D Upload(int width, int height, Action<SKCanvas, int, int> art)
     {
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        return tex;
-    }
-
-    static Texture2D Paint(Action<SKCanvas, float> art)
-    {
-        using var bitmap = new SKBitmap(new SKImageInfo(ArtSize, ArtSize, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var canvas = new SKCanvas(bitmap))
+        int levels = 1;
+        for (int w = width, h = height; w > 1 || h > 1; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) levels++;
+        long total = 0;
+        for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += 4L * w * h;
+        var data = new byte[total];
+        long at = 0;
+        for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
         {
-            canvas.Clear(SKColors.Transparent);
-            art(canvas, ArtSize);
+            using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+            using (var canvas = new SKCanvas(bitmap))
+            {
+                canvas.Clear(SKColors.Transparent);
+                canvas.Scale(w / (float)width, h / (float)height);
+                art(canvas, width, height);
+            }
+            // The renderer blends straight alpha.
+            var px = bitmap.GetPixelSpan();
+            var dst = data.AsSpan((int)at, 4 * w * h);
+            for (int k = 0; k < dst.Length; k += 4)
+            {
+                int a = px[k + 3];
+                dst[k + 3] = (byte)a;
+                if (a == 0) continue;
+                dst[k] = a == 255 ? px[k] : (byte)Math.Min(255, px[k] * 255 / a);
+                dst[k + 1] = a == 255 ? px[k + 1] : (byte)Math.Min(255, px[k + 1] * 255 / a);
+                dst[k + 2] = a == 255 ? px[k + 2] : (byte)Math.Min(255, px[k + 2] * 255 / a);
+            }
+            at += dst.Length;
         }
-        // The renderer blends straight alpha.
-        var px = bitmap.GetPixelSpan();
-        for (int i = 0; i < px.Length; i += 4)
+        fixed (byte* p = data)
         {
-            int a = px[i + 3];
-            if (a == 0 || a == 255) continue;
-            px[i] = (byte)Math.Min(255, px[i] * 255 / a);
-            px[i + 1] = (byte)Math.Min(255, px[i + 1] * 255 / a);
-            px[i + 2] = (byte)Math.Min(255, px[i + 2] * 255 / a);
-        }
-        fixed (byte* p = px)
-        {
-            uint id = Rlgl.LoadTexture(p, ArtSize, ArtSize, PixelFormat.UncompressedR8G8B8A8, 1);
-            var tex = new Texture2D { Id = id, Width = ArtSize, Height = ArtSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            return Smooth(tex);
+            uint id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
+            var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            return tex;
         }
     }
 
