@@ -46,16 +46,22 @@ internal sealed class WindowPlacement
     }
 
     /// <summary>
-    /// A saved place made to fit the monitors there are now: on the monitor under its title strip (else the
+    /// A saved place made to fit the monitors there are now: on the monitor that holds most of it (else the
     /// first, centred), no larger than that monitor. Null when nothing sensible was saved.
     /// </summary>
     public static Rect? Fit(Rect saved, IReadOnlyList<Rect> monitors)
     {
-        if (monitors.Count == 0 || !(saved.W >= MinWidth && saved.H >= MinHeight) || !(saved.W < 100000 && saved.H < 100000)) return null;
-        var strip = new System.Numerics.Vector2(saved.X + saved.W / 2, saved.Y + 16);
+        if (monitors.Count == 0 || !(saved.W >= MinWidth && saved.H >= MinHeight) || !(saved.W < 100000 && saved.H < 100000)
+            || !float.IsFinite(saved.X) || !float.IsFinite(saved.Y)) return null;
         int on = -1;
-        for (int i = 0; i < monitors.Count && on < 0; i++)
-            if (monitors[i].Contains(strip)) on = i;
+        float most = 0;
+        for (int i = 0; i < monitors.Count; i++)
+        {
+            var m0 = monitors[i];
+            float ow = MathF.Min(saved.X + saved.W, m0.X + m0.W) - MathF.Max(saved.X, m0.X);
+            float oh = MathF.Min(saved.Y + saved.H, m0.Y + m0.H) - MathF.Max(saved.Y, m0.Y);
+            if (ow > 0 && oh > 0 && ow * oh > most) { most = ow * oh; on = i; }
+        }
         var m = monitors[Math.Max(on, 0)];
         float w = MathF.Min(saved.W, m.W), h = MathF.Min(saved.H, m.H);
         if (on < 0) return new Rect(m.X + MathF.Floor((m.W - w) / 2), m.Y + MathF.Floor((m.H - h) / 2), w, h);

@@ -24,8 +24,8 @@ internal readonly struct Letterbox
         W = ScreenInfo.CanvasWidth * Scale;
         H = ScreenInfo.CanvasHeight * Scale;
         // Whole-pixel offsets keep text drawn pixel for pixel on whole pixels.
-        X = MathF.Floor((WindowW - W) / 2);
-        Y = MathF.Floor((WindowH - H) / 2);
+        X = MathF.Round((WindowW - W) / 2);
+        Y = MathF.Round((WindowH - H) / 2);
     }
 
     public Vector2 ToCanvas(Vector2 pixel) => new((pixel.X - X) / Scale, (pixel.Y - Y) / Scale);
