@@ -8,5 +8,5 @@ if (only is "all" or "foundation") FoundationBench.Run();
 if (only is "all" or "questions") QuestionBench.Run();
 if (only is "all" or "board") BoardBench.Run();
 if (only is "all" or "game") GameBench.Run();
-if (only is "all" or "render") RenderBench.Run();
+if (only is "all" or "render") RenderBench.Run(args.Length > 1 ? args[1] : null);
 return 0;

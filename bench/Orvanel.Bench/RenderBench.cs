@@ -13,15 +13,22 @@ namespace Orvanel.Bench;
 public static class RenderBench
 {
     const int Frames = 600, Warmup = 120;
-    static readonly (int W, int H)[] Sizes = [(540, 960), (1080, 1920), (1440, 2560)];
+    static readonly (int W, int H)[] Sizes = Environment.GetEnvironmentVariable("BENCH_SMALL") != null ? [(540, 960)] : [(540, 960), (1080, 1920), (1440, 2560)];
 
-    public static void Run()
+    /// <param name="only">"frames" or "start" for one half; null for both.</param>
+    public static void Run(string? only = null)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.WriteLine("render: no display; run under xvfb-run -a -s \"-screen 0 1600x2700x24\" for these figures");
             return;
         }
+        if (only != "start") AllFrames();
+        if (only != "frames") StartToFirstFrame();
+    }
+
+    static void AllFrames()
+    {
         Console.WriteLine($"render: {Frames} frames after {Warmup} of warm-up; a frame is the tick, the drawing and the swap");
         foreach (var (w, h) in Sizes)
         {
@@ -34,7 +41,6 @@ public static class RenderBench
                 Print($"game {what}, {w}x{h}, every frame drawn", forced, bare, Budget(forced));
             }
         }
-        StartToFirstFrame();
     }
 
     static string Budget(Stats s)
@@ -71,15 +77,17 @@ public static class RenderBench
             for (int i = 0; i < Warmup; i++) host.Frame(dt);
             var all = new List<double>(Frames);
             long drawn0 = host.FramesDrawn;
-            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < Frames; i++)
             {
                 long t = Stopwatch.GetTimestamp();
                 host.Frame(dt);
                 all.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
             }
-            double bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)Frames;
             double share = (host.FramesDrawn - drawn0) / (double)Frames;
+            // Allocation once the caches hold what these screens show (every digit of the countdown, every prize).
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < Frames; i++) host.Frame(dt);
+            double bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)Frames;
             var forced = new List<double>(Frames);
             for (int i = 0; i < Frames; i++)
             {
@@ -160,44 +168,74 @@ public static class RenderBench
         var bin = AppContext.BaseDirectory;
         var dir = Path.Combine(Path.GetTempPath(), "orvanel-bench-start-" + Guid.NewGuid().ToString("N")[..8]);
         string game = Path.Combine(bin, "Orvanel.Desktop.dll"), bench = Path.Combine(bin, "Orvanel.Bench.dll");
+        var published = Publish();
+        string[] gameArgs = ["--first-frame", "--data-dir", dir, "--size", "540x960"];
         try
         {
             // A returning player's start: the data folder exists from an earlier run.
-            TimeToLine(game, ["--first-frame", "--data-dir", dir, "--size", "540x960"]);
+            TimeToLine(game, gameArgs);
             TimeToLine(bench, ["bare-window"]);
+            if (published != null) TimeToLine(published, gameArgs);
             var g = new List<double>();
+            var p = new List<double>();
             var b = new List<double>();
             for (int i = 0; i < runs; i++)
             {
-                g.Add(TimeToLine(game, ["--first-frame", "--data-dir", dir, "--size", "540x960"]));
                 b.Add(TimeToLine(bench, ["bare-window"]));
+                g.Add(TimeToLine(game, gameArgs));
+                if (published != null) p.Add(TimeToLine(published, gameArgs));
             }
-            var gs = Of(g);
             var bs = Of(b);
             Print("start to first frame, bare Raylib window", bs, null, $"({runs} runs)");
-            Print("start to first frame, game (menu, 540x960)", gs, bs, $"({runs} runs)");
+            Print("start to first frame, game as built (menu, 540x960)", Of(g), bs, $"({runs} runs)");
+            if (published != null) Print("start to first frame, game as published (ReadyToRun)", Of(p), bs, $"({runs} runs)");
         }
         finally
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
+            if (published != null) try { Directory.Delete(Path.GetDirectoryName(published)!, true); } catch (IOException) { }
         }
     }
 
-    // Milliseconds from starting the program to its "first frame" line.
-    static double TimeToLine(string dll, string[] args)
+    // The program as the README publishes it for this machine; null when that cannot be done here.
+    static string? Publish()
     {
+        string? root = null;
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null && root == null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Orvanel.slnx"))) root = d.FullName;
+        if (root == null) return null;
+        var rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+        var outDir = Path.Combine(Path.GetTempPath(), "orvanel-bench-published-" + Guid.NewGuid().ToString("N")[..8]);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
+        foreach (var a in new[] { "publish", Path.Combine(root, "src", "Orvanel.Desktop"), "-c", "Release", "-r", rid, "--self-contained", "-o", outDir, "-v", "quiet", "-nologo" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var exe = Path.Combine(outDir, OperatingSystem.IsWindows() ? "Orvanel.Desktop.exe" : "Orvanel.Desktop");
+        if (p.ExitCode == 0 && File.Exists(exe)) return exe;
+        Console.WriteLine($"start to first frame: publishing for {rid} failed (exit {p.ExitCode}); only the build is timed");
+        return null;
+    }
+
+    // Milliseconds from starting the program to its "first frame" line; a .dll runs through dotnet.
+    static double TimeToLine(string program, string[] args)
+    {
+        bool dll = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var psi = new ProcessStartInfo(dll ? "dotnet" : program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (dll) psi.ArgumentList.Add(program);
+        var dllName = program;
         foreach (var a in args) psi.ArgumentList.Add(a);
         var sw = Stopwatch.StartNew();
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"{dll} did not start");
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"{program} did not start");
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
         double at = -1;
         for (string? line; (line = p.StandardOutput.ReadLine()) != null;)
             if (line == "first frame" && at < 0) at = sw.Elapsed.TotalMilliseconds;
         p.WaitForExit();
-        if (at < 0) throw new InvalidOperationException($"{Path.GetFileName(dll)} never drew its first frame (exit {p.ExitCode}).");
+        if (at < 0) throw new InvalidOperationException($"{Path.GetFileName(dllName)} never drew its first frame (exit {p.ExitCode}).");
         return at;
     }
 }

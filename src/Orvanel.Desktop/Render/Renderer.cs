@@ -87,7 +87,9 @@ internal sealed class Renderer : IDisposable
         if (top.W <= 0.001f && bottom.W <= 0.001f && img.OutlineWidth <= 0) return;
         float radius = Math.Min(img.CornerRadius * unit, Math.Min(r.W, r.H) / 2);
 
-        if (img.Shadow) DrawShadow(r, radius, tex, MathF.Max(top.W, bottom.W), unit);
+        // Under an (all but) opaque box only the rim of its shadow shows; the rest would darken it by 2% at most.
+        bool opaque = tex == null && img.Fill == FillKind.None && MathF.Min(top.W, bottom.W) >= 0.94f;
+        if (img.Shadow) DrawShadow(r, radius, tex, MathF.Max(top.W, bottom.W), unit, opaque);
 
         var outline = img.OutlineWidth > 0 ? Straight(img.OutlineColor, opacity) : Vector4.Zero;
         float outlineWidth = img.OutlineWidth > 0 ? img.OutlineWidth * unit : 0;
@@ -95,7 +97,7 @@ internal sealed class Renderer : IDisposable
         Box(r, 0, new Vector4(r.W, r.H, radius, 0), top, bottom, outline, mode, tex);
     }
 
-    void DrawShadow(Rect r, float radius, Texture2D? tex, float alpha, float unit)
+    void DrawShadow(Rect r, float radius, Texture2D? tex, float alpha, float unit, bool underOpaque)
     {
         var shade = new Vector4(0.02f, 0.01f, 0.08f, 0.38f * alpha);
         if (tex != null)
@@ -108,11 +110,14 @@ internal sealed class Renderer : IDisposable
         float soft = Math.Clamp(MathF.Min(r.W, r.H) / px * 0.12f, 6f, 26f) * MathF.Max(unit, 0.2f * px);
         float dy = soft * 0.55f;
         var box = new Rect(r.X, r.Y + dy, r.W, r.H);
-        Box(box, soft * 1.5f, new Vector4(r.W, r.H, radius, soft), shade, shade, Vector4.Zero, new Vector4(0, 0, 1, 0), null);
+        // The part the box itself will cover: inside its rounded corners, less a pixel for its soft edge.
+        var hole = underOpaque ? new Rect(r.X + radius + 1, r.Y + radius + 1, r.W - 2 * radius - 2, r.H - 2 * radius - 2) : default;
+        Box(box, soft * 1.5f, new Vector4(r.W, r.H, radius, soft), shade, shade, Vector4.Zero, new Vector4(0, 0, 1, 0), null, hole);
     }
 
-    // One quad through the shape shader; texture coordinates carry pixels from the box's corner.
-    void Box(Rect r, float margin, Vector4 rect, Vector4 top, Vector4 bottom, Vector4 outline, Vector4 mode, Texture2D? tex)
+    // One quad through the shape shader, or the frame around a hole; texture coordinates carry pixels
+    // from the box's corner.
+    void Box(Rect r, float margin, Vector4 rect, Vector4 top, Vector4 bottom, Vector4 outline, Vector4 mode, Texture2D? tex, Rect hole = default)
     {
         ShaderOn();
         Rlgl.DrawRenderBatchActive();
@@ -122,12 +127,34 @@ internal sealed class Renderer : IDisposable
         Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+        if (hole.W > 1 && hole.H > 1)
+        {
+            float hx0 = Math.Max(hole.X, x0), hy0 = Math.Max(hole.Y, y0);
+            float hx1 = Math.Min(hole.X + hole.W, x1), hy1 = Math.Min(hole.Y + hole.H, y1);
+            float ox = r.X, oy = r.Y;
+            Quad(x0, y0, x1, hy0, ox, oy);
+            Quad(x0, hy1, x1, y1, ox, oy);
+            Quad(x0, hy0, hx0, hy1, ox, oy);
+            Quad(hx1, hy0, x1, hy1, ox, oy);
+        }
+        else
+        {
+            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    static void Quad(float x0, float y0, float x1, float y1, float ox, float oy)
+    {
+        if (x1 <= x0 || y1 <= y0) return;
+        Rlgl.TexCoord2f(x0 - ox, y0 - oy); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(x0 - ox, y1 - oy); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(x1 - ox, y1 - oy); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(x1 - ox, y0 - oy); Rlgl.Vertex2f(x1, y0);
     }
 
     void DrawLabel(Element e, Label label, float opacity)
