@@ -32,7 +32,7 @@ public static class BoardBench
             var audio = new QuietAudio();
             host.Runtime.Audio = audio;
             GameConfig.Load(host.Runtime.Assets.Root);
-            Idioma.ResetForTests();
+            Idioma.clearTable();
             host.Runtime.RegisterScene("BoardBench", scene =>
             {
                 var root = scene.Add(Ui.Background());

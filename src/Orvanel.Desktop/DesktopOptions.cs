@@ -13,8 +13,9 @@ internal sealed class DesktopOptions
 
           --data-dir DIR       folder for saves, installed question banks and the log
                                (default: $ORVANEL_DATA_DIR, else the per-user data folder)
-          --lang CODE          language of the game, such as en, es, ru, th
-          --scene NAME         scene to open first (default: the main menu)
+          --lang CODE          language of the game: en es fr it de pt ru hu ca ro pl nl th no
+          --scene NAME         scene to open first: MainScene (the default), GameSceneGame,
+                               FinishScene or Shop
           --size WxH           window size in pixels (default 540x960)
           --screenshot FILE    after --after seconds of play, save a PNG of the window to FILE and quit
           --after SECONDS      seconds of play before the screenshot (default 2)
@@ -22,11 +23,17 @@ internal sealed class DesktopOptions
 
         For scripted screenshots:
           --seed N             seed the game's random draws
-          --press KEY@SECONDS  press a key (Space, Enter, D1...) after that many seconds of play; repeatable
+          --press KEY@SECONDS  press a key (Space, Enter, 1...) after that many seconds of play; repeatable
           --board              open the game scene on its luck board
-          --measure            print frame costs (update, draw submission, allocations) at the end
+          --measure            print start-up times and frame costs (update, drawing, allocations,
+                               frames drawn and skipped) at the end
+          --first-frame        quit as soon as the first frame is on screen
 
-        In the game: mouse, 1-4 to answer, Space, Enter, Escape to go back, F12 for a screenshot.
+        In the game: mouse, 1-4 to answer, Space, Enter, Escape to go back, F11 or Alt+Enter for
+        full screen, F12 for a screenshot.
+
+        Exit codes: 0 done, 1 the game stopped on an error or no window could be opened,
+        2 a bad command line, 3 the data folder cannot be used, 4 a bad configuration value.
 
         """;
 
@@ -43,6 +50,11 @@ internal sealed class DesktopOptions
     public int? Seed { get; private set; }
     public bool ShowBoard { get; private set; }
     public bool Measure { get; private set; }
+    public bool SizeGiven { get; private set; }
+    /// <summary>Writes the game's icon as a PNG and quits (for packaging).</summary>
+    public string? WriteIcon { get; private set; }
+    /// <summary>Quits once the first frame is on screen, saying so on stdout (start-up timing).</summary>
+    public bool FirstFrame { get; private set; }
     public List<(Orvanel.Engine.Key Key, float At)> Presses { get; } = new();
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -76,11 +88,20 @@ internal sealed class DesktopOptions
                     o.DataDir = NonEmpty(name, Value());
                     break;
                 case "--lang":
-                    o.Language = NonEmpty(name, Value());
+                {
+                    var v = NonEmpty(name, Value()).Trim().ToLowerInvariant();
+                    if (Array.IndexOf(Idioma.AllCodes, v) < 0)
+                        throw new UsageException($"--lang wants one of {string.Join(" ", Idioma.AllCodes)}, not \"{v}\".");
+                    o.Language = v;
                     break;
+                }
                 case "--scene":
-                    o.Scene = NonEmpty(name, Value());
+                {
+                    var v = NonEmpty(name, Value()).Trim();
+                    o.Scene = Array.Find(Scenes, s => string.Equals(s, v, StringComparison.OrdinalIgnoreCase))
+                        ?? throw new UsageException($"--scene wants one of {string.Join(", ", Scenes)}, not \"{v}\".");
                     break;
+                }
                 case "--screenshot":
                     o.Screenshot = NonEmpty(name, Value());
                     break;
@@ -103,6 +124,7 @@ internal sealed class DesktopOptions
                         throw new UsageException($"--size wants WIDTHxHEIGHT such as 540x960 (at least 90x160), not \"{v}\".");
                     o.Width = w;
                     o.Height = h;
+                    o.SizeGiven = true;
                     break;
                 }
                 case "--text-sample":
@@ -113,6 +135,12 @@ internal sealed class DesktopOptions
                     break;
                 case "--measure":
                     o.Measure = true;
+                    break;
+                case "--write-icon":
+                    o.WriteIcon = NonEmpty(name, Value());
+                    break;
+                case "--first-frame":
+                    o.FirstFrame = true;
                     break;
                 case "--seed":
                 {
@@ -125,9 +153,7 @@ internal sealed class DesktopOptions
                 {
                     var v = Value();
                     int at = v.LastIndexOf('@');
-                    // Names only: a number would parse as a key past the end of the key table.
-                    if (at <= 0 || !char.IsLetter(v[0]) || !Enum.TryParse<Orvanel.Engine.Key>(v[..at], true, out var key)
-                        || key is Orvanel.Engine.Key.None or Orvanel.Engine.Key.Count
+                    if (at <= 0 || !TryKey(v[..at], out var key)
                         || !float.TryParse(v[(at + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var when)
                         || !float.IsFinite(when) || when < 0)
                         throw new UsageException($"--press wants KEY@SECONDS such as Space@3.5, not \"{v}\".");
@@ -140,6 +166,24 @@ internal sealed class DesktopOptions
         }
         if (afterGiven && o.Screenshot == null) throw new UsageException("--after goes with --screenshot.");
         return o;
+    }
+
+    /// <summary>The scenes --scene can open, as the game names them.</summary>
+    public static readonly string[] Scenes =
+        [SceneCatalog.MainScene, SceneCatalog.GameScene, SceneCatalog.FinishScene, SceneCatalog.ShopScene];
+
+    // A key by name, any case ("space", "F12"), or a digit for the digit keys ("1" is D1).
+    static bool TryKey(string text, out Orvanel.Engine.Key key)
+    {
+        key = Orvanel.Engine.Key.None;
+        if (text.Length == 1 && char.IsAsciiDigit(text[0]))
+        {
+            key = Orvanel.Engine.Key.D0 + (text[0] - '0');
+            return true;
+        }
+        // Names only: a number would parse as a key past the end of the key table.
+        return text.Length > 0 && char.IsLetter(text[0]) && Enum.TryParse(text, true, out key)
+               && key is not (Orvanel.Engine.Key.None or Orvanel.Engine.Key.Count);
     }
 
     static string NonEmpty(string name, string v) =>

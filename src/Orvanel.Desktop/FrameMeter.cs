@@ -2,17 +2,18 @@ using System.Diagnostics;
 
 namespace Orvanel.Desktop;
 
-/// <summary>Frame costs of a run, for --measure: the game's update and the draw submission, on this CPU.</summary>
+/// <summary>Frame costs of a run, for --measure: the game's update and the drawing with its swap, on this CPU.</summary>
 sealed class FrameMeter
 {
     const int Capacity = 1 << 16;
     const int Warmup = 120;
     readonly double[] update = new double[Capacity], draw = new double[Capacity];
     readonly long[] allocated = new long[Capacity];
-    int frames, seen;
+    int frames, seen, skipped;
 
-    public void Add(long start, long updated, long drawn, long bytes)
+    public void Add(long start, long updated, long drawn, long bytes, bool drew)
     {
+        if (!drew) { skipped++; }
         // The first frames build textures and caches; they are not the steady state.
         if (seen++ < Warmup || frames >= Capacity) return;
         update[frames] = Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds;
@@ -21,8 +22,10 @@ sealed class FrameMeter
         frames++;
     }
 
-    public void Report()
+    public void Report(DesktopHost host, StartTimes? start)
     {
+        start?.Report();
+        Console.Out.WriteLine($"frames drawn {host.FramesDrawn}, skipped as unchanged {host.FramesSkipped}");
         if (frames == 0)
         {
             Console.Out.WriteLine("frame costs: no frame past the warm-up");
@@ -37,7 +40,7 @@ sealed class FrameMeter
             bytes += allocated[i];
             if (allocated[i] > 0) allocating++;
         }
-        Console.Out.WriteLine($"frame costs over {frames} frames: update {Line(update)}; draw submission {Line(draw)}; " +
+        Console.Out.WriteLine($"frame costs over {frames} frames: update {Line(update)}; drawing {Line(draw)}; " +
                               $"both {Line(total)}; {bytes / (double)frames:0.0} bytes allocated per frame, in {allocating} of the frames");
     }
 

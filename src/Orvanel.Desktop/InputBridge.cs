@@ -1,11 +1,16 @@
 using System.Numerics;
+using Orvanel.Desktop.Render;
 using Orvanel.Engine;
 using Raylib_cs;
 
 namespace Orvanel.Desktop;
 
-/// <summary>Hands the window's mouse and keyboard to the engine, in canvas coordinates.</summary>
-internal static class InputBridge
+/// <summary>
+/// Hands the window's mouse and keyboard to the engine, in canvas coordinates. The window is asked for
+/// events several times a frame; what it reports is queued here, so a press and a release that come
+/// between two frames are both handed on, one frame apart.
+/// </summary>
+internal sealed class InputBridge
 {
     static readonly (KeyboardKey from, Key to)[] Keys =
     [
@@ -29,7 +34,17 @@ internal static class InputBridge
     ];
 
     static readonly Key[] ByRaylib = BuildLookup();
-    static readonly bool[] down = new bool[(int)Key.Count];
+    readonly bool[] down = new bool[(int)Key.Count];
+    readonly Key[] pressed = new Key[64];
+    int pressedCount;
+    readonly char[] typed = new char[64];
+    int typedCount;
+
+    public PointerQueue Pointer { get; } = new();
+    /// <summary>F11 or Alt+Enter since the last frame.</summary>
+    public int FullScreenToggles { get; set; }
+    /// <summary>Something came in since the last frame: the next one should not wait.</summary>
+    public bool HasInput { get; private set; }
 
     static Key[] BuildLookup()
     {
@@ -38,58 +53,106 @@ internal static class InputBridge
         return table;
     }
 
-    public static void Poll(InputState input, in Letterbox box)
+    /// <summary>Reads what the window's last event poll brought; call after every poll, before the next.</summary>
+    public void Collect(in Letterbox box, float pixelsPerPoint)
     {
-        input.SetPointer(box.ToCanvas(Raylib.GetMousePosition()));
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressPointer();
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer();
+        var mouse = box.ToCanvas(Raylib.GetMousePosition() * pixelsPerPoint);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) { Pointer.Add(true, mouse); HasInput = true; }
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) { Pointer.Add(false, mouse); HasInput = true; }
+        if (mouse != Pointer.Position) HasInput = true;
+        Pointer.Position = mouse;
 
-        // Presses come from the queue, so a tap shorter than a frame still counts.
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
+            HasInput = true;
+            if (k == (int)KeyboardKey.F11 || (alt && k is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter))
+            {
+                FullScreenToggles++;
+                continue;
+            }
             var to = k < ByRaylib.Length ? ByRaylib[k] : Key.None;
-            if (to != Key.None) input.PressKey(to);
+            if (to != Key.None && pressedCount < pressed.Length) pressed[pressedCount++] = to;
         }
-        Array.Clear(down);
         foreach (var (from, to) in Keys)
         {
             // Held keys repeat where that helps: erasing and moving.
             bool repeats = to is Key.Backspace or Key.Up or Key.Down or Key.Left or Key.Right;
-            if (repeats && Raylib.IsKeyPressedRepeat(from)) input.PressKey(to);
-            if (Raylib.IsKeyDown(from)) down[(int)to] = true;
+            if (repeats && Raylib.IsKeyPressedRepeat(from) && pressedCount < pressed.Length)
+            {
+                pressed[pressedCount++] = to;
+                HasInput = true;
+            }
         }
-        for (int i = 1; i < down.Length; i++)
-            if (!down[i] && input.KeyHeld((Key)i)) input.ReleaseKey((Key)i);
-
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
         {
             if (cp < 0x20 || (cp >= 0xD800 && cp <= 0xDFFF) || cp > 0x10FFFF) continue;
-            if (cp < 0x10000) input.Type((char)cp);
+            HasInput = true;
+            if (cp < 0x10000) AddTyped((char)cp);
             else
             {
                 cp -= 0x10000;
-                input.Type((char)(0xD800 + (cp >> 10)));
-                input.Type((char)(0xDC00 + (cp & 0x3FF)));
+                AddTyped((char)(0xD800 + (cp >> 10)));
+                AddTyped((char)(0xDC00 + (cp & 0x3FF)));
             }
         }
     }
-}
 
-/// <summary>Where the canvas sits in the window: scaled to fit, centred, bars on the free sides.</summary>
-internal readonly struct Letterbox
-{
-    public readonly float Scale, X, Y, W, H;
-
-    public Letterbox(int windowW, int windowH)
+    void AddTyped(char c)
     {
-        Scale = MathF.Min(windowW / ScreenInfo.CanvasWidth, windowH / ScreenInfo.CanvasHeight);
-        if (Scale <= 0) Scale = 1e-3f;
-        W = MathF.Round(ScreenInfo.CanvasWidth * Scale);
-        H = MathF.Round(ScreenInfo.CanvasHeight * Scale);
-        X = MathF.Floor((windowW - W) / 2);
-        Y = MathF.Floor((windowH - H) / 2);
+        if (typedCount < typed.Length) typed[typedCount++] = c;
     }
 
-    public Vector2 ToCanvas(Vector2 window) =>
-        new((window.X - X) * ScreenInfo.CanvasWidth / W, (window.Y - Y) * ScreenInfo.CanvasHeight / H);
+    /// <summary>Gives the engine what was collected since the last frame.</summary>
+    public void Deliver(InputState input)
+    {
+        Pointer.Deliver(input);
+        for (int i = 0; i < pressedCount; i++) input.PressKey(pressed[i]);
+        pressedCount = 0;
+        Array.Clear(down);
+        foreach (var (from, to) in Keys)
+            if (Raylib.IsKeyDown(from)) down[(int)to] = true;
+        for (int i = 1; i < down.Length; i++)
+            if (!down[i] && input.KeyHeld((Key)i)) input.ReleaseKey((Key)i);
+        for (int i = 0; i < typedCount; i++) input.Type(typed[i]);
+        typedCount = 0;
+        HasInput = Pointer.Pending > 0;
+    }
+}
+
+/// <summary>
+/// Pointer presses and releases in the order they came, handed to the engine one a frame, each at the
+/// place it happened: a click shorter than a frame is still a press on one frame and a release on the next.
+/// </summary>
+internal sealed class PointerQueue
+{
+    readonly (bool Down, Vector2 At)[] events = new (bool, Vector2)[32];
+    int head, count;
+
+    /// <summary>Where the pointer is now, in canvas units.</summary>
+    public Vector2 Position { get; set; } = new(-1, -1);
+    public int Pending => count;
+
+    public void Add(bool down, Vector2 at)
+    {
+        // A full queue keeps the newest: the oldest presses are the least worth answering late.
+        if (count == events.Length) { head = (head + 1) % events.Length; count--; }
+        events[(head + count) % events.Length] = (down, at);
+        count++;
+    }
+
+    public void Deliver(InputState input)
+    {
+        if (count == 0)
+        {
+            input.SetPointer(Position);
+            return;
+        }
+        var (isDown, at) = events[head];
+        head = (head + 1) % events.Length;
+        count--;
+        input.SetPointer(at);
+        if (isDown) input.PressPointer();
+        else input.ReleasePointer();
+    }
 }

@@ -6,18 +6,18 @@ try
     if (options.Help)
     {
         Console.Out.Write(DesktopOptions.Usage);
-        return 0;
+        return ExitCode.Done;
+    }
+    if (options.WriteIcon is { } icon)
+    {
+        WindowIcon.Write(icon, 256);
+        return ExitCode.Done;
     }
     return new DesktopHost(options).Run();
-}
-catch (Orvanel.PlatformServices.SettingsFileException e)
-{
-    Console.Error.WriteLine($"Orvanel: {e.Message}");
-    return 1;
 }
 catch (UsageException e)
 {
     Console.Error.WriteLine($"Orvanel: {e.Message}");
     Console.Error.WriteLine("Run with --help to see the options.");
-    return 2;
+    return ExitCode.Usage;
 }

@@ -14,11 +14,11 @@ internal sealed unsafe class Pictures : IDisposable
     readonly string folder;
     readonly Dictionary<string, Texture2D?> loaded = new(StringComparer.Ordinal);
     readonly Dictionary<string, Action<SKCanvas, float>> painted = new(StringComparer.OrdinalIgnoreCase);
+    readonly Dictionary<string, Action<SKCanvas, float, float>> flags = new(StringComparer.OrdinalIgnoreCase);
     readonly Dictionary<string, (int generation, Texture2D texture)> fromMemory = new(StringComparer.Ordinal);
 
     /// <summary>Pictures the game made while running; they come before the packaged ones of the same name.</summary>
     public MemoryPictures? Memory { get; set; }
-    readonly Dictionary<string, Action<SKCanvas, float, float>> flags = new(StringComparer.OrdinalIgnoreCase);
 
     public Pictures(string assetsRoot)
     {
@@ -52,11 +52,17 @@ internal sealed unsafe class Pictures : IDisposable
         var file = Path.Combine(folder, name + ".png");
         if (File.Exists(file))
         {
-            var tex = Raylib.LoadTexture(file);
-            if (tex.Id != 0) return Smooth(tex);
+            using var decoded = SKBitmap.Decode(file);
+            if (decoded != null && decoded.Width > 0 && decoded.Height > 0)
+                return Upload(decoded.Width, decoded.Height, (c, w, h) =>
+                {
+                    using var image = SKImage.FromBitmap(decoded);
+                    c.DrawImage(image, new SKRect(0, 0, w, h), new SKSamplingOptions(SKCubicResampler.Mitchell));
+                });
+            PlatformLog.Warn($"The picture {file} could not be read; it is not drawn.");
         }
-        if (painted.TryGetValue(name, out var paint)) return Paint((c, w, h) => paint(c, w), ArtSize, ArtSize);
-        if (flags.TryGetValue(name, out var flag)) return Paint(flag, PaintedArt.FlagW, PaintedArt.FlagH);
+        if (painted.TryGetValue(name, out var paint)) return Upload(ArtSize, ArtSize, (c, w, _) => paint(c, w));
+        if (flags.TryGetValue(name, out var flag)) return Upload(PaintedArt.FlagW, PaintedArt.FlagH, (c, w, h) => flag(c, w, h));
         return null;
     }
 
@@ -73,53 +79,79 @@ internal sealed unsafe class Pictures : IDisposable
             if (have.generation == generation) return have.texture;
             Raylib.UnloadTexture(have.texture);
         }
-        var tex = Upload(picture.Pixels, picture.Width, picture.Height);
+        var tex = UploadPixels(picture.Pixels, picture.Width, picture.Height);
         fromMemory[name] = (generation, tex);
         return tex;
     }
 
-    static Texture2D Upload(ReadOnlySpan<byte> rgba, int width, int height)
+    // A downloaded picture is shown at about its own size, so one level is enough.
+    static Texture2D UploadPixels(ReadOnlySpan<byte> rgba, int width, int height)
     {
         fixed (byte* p = rgba)
         {
             uint id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
             var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            return Smooth(tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            return tex;
         }
     }
 
-    static Texture2D Smooth(Texture2D tex)
+    // Every mipmap level is painted here rather than made by the graphics driver: a software driver
+    // spends a tenth of a second on its first mipmap.
+    static Texture2D Upload(int width, int height, Action<SKCanvas, int, int> art)
     {
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        return tex;
+        int levels = 1;
+        for (int w = width, h = height; w > 1 || h > 1; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) levels++;
+        long total = 0;
+        for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += 4L * w * h;
+        var data = new byte[total];
+        long at = 0;
+        for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+            using (var canvas = new SKCanvas(bitmap))
+            {
+                canvas.Clear(SKColors.Transparent);
+                canvas.Scale(w / (float)width, h / (float)height);
+                art(canvas, width, height);
+            }
+            // The renderer blends straight alpha.
+            var px = bitmap.GetPixelSpan();
+            var dst = data.AsSpan((int)at, 4 * w * h);
+            for (int k = 0; k < dst.Length; k += 4)
+            {
+                int a = px[k + 3];
+                dst[k + 3] = (byte)a;
+                if (a == 0) continue;
+                dst[k] = a == 255 ? px[k] : (byte)Math.Min(255, px[k] * 255 / a);
+                dst[k + 1] = a == 255 ? px[k + 1] : (byte)Math.Min(255, px[k + 1] * 255 / a);
+                dst[k + 2] = a == 255 ? px[k + 2] : (byte)Math.Min(255, px[k + 2] * 255 / a);
+            }
+            at += dst.Length;
+        }
+        fixed (byte* p = data)
+        {
+            uint id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
+            var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            // The nearest mipmap, filtered: a software renderer samples half as much as between two.
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            return tex;
+        }
     }
 
-    static Texture2D Paint(Action<SKCanvas, float, float> art, int width, int height)
+    /// <summary>The game's icon, a gold coin, as a PNG of that size.</summary>
+    public static byte[] IconPng(int size)
     {
-        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
-            art(canvas, width, height);
+            PaintCoin(canvas, size);
         }
-        // The renderer blends straight alpha.
-        var px = bitmap.GetPixelSpan();
-        for (int i = 0; i < px.Length; i += 4)
-        {
-            int a = px[i + 3];
-            if (a == 0 || a == 255) continue;
-            px[i] = (byte)Math.Min(255, px[i] * 255 / a);
-            px[i + 1] = (byte)Math.Min(255, px[i + 1] * 255 / a);
-            px[i + 2] = (byte)Math.Min(255, px[i + 2] * 255 / a);
-        }
-        fixed (byte* p = px)
-        {
-            uint id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-            var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            return Smooth(tex);
-        }
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
     }
 
     static SKColor Hex(uint rgb, byte a = 255) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, a);

@@ -9,8 +9,8 @@ using RColor = Raylib_cs.Color;
 namespace Orvanel.Desktop.Render;
 
 /// <summary>
-/// Draws the element tree onto the canvas: parents first, later siblings on top; on one element its image
-/// under its label.
+/// Draws the element tree straight into the window at its own pixel size: parents first, later siblings
+/// on top; on one element its image under its label. Canvas units become pixels through the letterbox.
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
@@ -18,6 +18,9 @@ internal sealed class Renderer : IDisposable
     readonly Pictures pictures;
     readonly TextCache texts;
     bool shaderOn;
+    Letterbox box;
+    // Pixels per canvas unit.
+    float px = 1;
 
     public Renderer(string assetsRoot, FontSet fonts)
     {
@@ -26,9 +29,14 @@ internal sealed class Renderer : IDisposable
         texts = new TextCache(fonts);
     }
 
-    public void Draw(Runtime rt)
+    /// <summary>Some text is not yet drawn at its final sharpness: draw again next frame.</summary>
+    public bool WantsAnotherFrame => texts.Unsettled;
+
+    public void Draw(Runtime rt, in Letterbox into)
     {
-        texts.BeginFrame(rt.Clock.FrameCount);
+        box = into;
+        px = box.Scale;
+        texts.BeginFrame();
         pictures.Memory = rt.Pictures;
         // The same order as Runtime.Walk: the survivors first, then the active scene.
         DrawRoots(rt.Persistent.Roots);
@@ -58,12 +66,13 @@ internal sealed class Renderer : IDisposable
 
     void DrawImage(Element e, Image img, float opacity)
     {
-        var r = e.WorldRect;
+        var r = box.ToPixels(e.WorldRect);
         if (r.W <= 0.01f || r.H <= 0.01f) return;
         float amount = img.Fill == FillKind.None ? 1f : Math.Clamp(img.FillAmount, 0f, 1f);
         if (amount <= 0f) return;
         var ws = e.WorldScale;
-        float unit = MathF.Min(MathF.Abs(ws.X), MathF.Abs(ws.Y));
+        // Pixels per unit of this element's own lengths (radius, outline).
+        float unit = MathF.Min(MathF.Abs(ws.X), MathF.Abs(ws.Y)) * px;
 
         Texture2D? tex = null;
         if (img.Picture != null)
@@ -79,7 +88,9 @@ internal sealed class Renderer : IDisposable
         if (top.W <= 0.001f && bottom.W <= 0.001f && img.OutlineWidth <= 0) return;
         float radius = Math.Min(img.CornerRadius * unit, Math.Min(r.W, r.H) / 2);
 
-        if (img.Shadow) DrawShadow(r, radius, tex, MathF.Max(top.W, bottom.W), unit);
+        // Under an (all but) opaque box only the rim of its shadow shows; the rest would darken it by 2% at most.
+        bool opaque = tex == null && img.Fill == FillKind.None && MathF.Min(top.W, bottom.W) >= 0.94f;
+        if (img.Shadow) DrawShadow(r, radius, tex, MathF.Max(top.W, bottom.W), unit, opaque);
 
         var outline = img.OutlineWidth > 0 ? Straight(img.OutlineColor, opacity) : Vector4.Zero;
         float outlineWidth = img.OutlineWidth > 0 ? img.OutlineWidth * unit : 0;
@@ -87,7 +98,7 @@ internal sealed class Renderer : IDisposable
         Box(r, 0, new Vector4(r.W, r.H, radius, 0), top, bottom, outline, mode, tex);
     }
 
-    void DrawShadow(Rect r, float radius, Texture2D? tex, float alpha, float unit)
+    void DrawShadow(Rect r, float radius, Texture2D? tex, float alpha, float unit, bool underOpaque)
     {
         var shade = new Vector4(0.02f, 0.01f, 0.08f, 0.38f * alpha);
         if (tex != null)
@@ -97,14 +108,17 @@ internal sealed class Renderer : IDisposable
             Box(sr, 0, new Vector4(sr.W, sr.H, radius, 0), shade, shade, Vector4.Zero, new Vector4(0, 0, 1, 1), tex);
             return;
         }
-        float soft = Math.Clamp(MathF.Min(r.W, r.H) * 0.12f, 6f, 26f) * MathF.Max(unit, 0.2f);
+        float soft = Math.Clamp(MathF.Min(r.W, r.H) / px * 0.12f, 6f, 26f) * MathF.Max(unit, 0.2f * px);
         float dy = soft * 0.55f;
         var box = new Rect(r.X, r.Y + dy, r.W, r.H);
-        Box(box, soft * 1.5f, new Vector4(r.W, r.H, radius, soft), shade, shade, Vector4.Zero, new Vector4(0, 0, 1, 0), null);
+        // The part the box itself will cover: inside its rounded corners, less a pixel for its soft edge.
+        var hole = underOpaque ? new Rect(r.X + radius + 1, r.Y + radius + 1, r.W - 2 * radius - 2, r.H - 2 * radius - 2) : default;
+        Box(box, soft * 1.5f, new Vector4(r.W, r.H, radius, soft), shade, shade, Vector4.Zero, new Vector4(0, 0, 1, 0), null, hole);
     }
 
-    // One quad through the shape shader; texture coordinates carry pixels from the box's corner.
-    void Box(Rect r, float margin, Vector4 rect, Vector4 top, Vector4 bottom, Vector4 outline, Vector4 mode, Texture2D? tex)
+    // One quad through the shape shader, or the frame around a hole; texture coordinates carry pixels
+    // from the box's corner.
+    void Box(Rect r, float margin, Vector4 rect, Vector4 top, Vector4 bottom, Vector4 outline, Vector4 mode, Texture2D? tex, Rect hole = default)
     {
         ShaderOn();
         Rlgl.DrawRenderBatchActive();
@@ -114,12 +128,34 @@ internal sealed class Renderer : IDisposable
         Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+        if (hole.W > 1 && hole.H > 1)
+        {
+            float hx0 = Math.Max(hole.X, x0), hy0 = Math.Max(hole.Y, y0);
+            float hx1 = Math.Min(hole.X + hole.W, x1), hy1 = Math.Min(hole.Y + hole.H, y1);
+            float ox = r.X, oy = r.Y;
+            Quad(x0, y0, x1, hy0, ox, oy);
+            Quad(x0, hy1, x1, y1, ox, oy);
+            Quad(x0, hy0, hx0, hy1, ox, oy);
+            Quad(hx1, hy0, x1, hy1, ox, oy);
+        }
+        else
+        {
+            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    static void Quad(float x0, float y0, float x1, float y1, float ox, float oy)
+    {
+        if (x1 <= x0 || y1 <= y0) return;
+        Rlgl.TexCoord2f(x0 - ox, y0 - oy); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(x0 - ox, y1 - oy); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(x1 - ox, y1 - oy); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(x1 - ox, y0 - oy); Rlgl.Vertex2f(x1, y0);
     }
 
     void DrawLabel(Element e, Label label, float opacity)
@@ -129,10 +165,13 @@ internal sealed class Renderer : IDisposable
         if (sx < 0.01f || sy < 0.01f) return;
         var color = Straight(label.Color, opacity);
         if (color.W <= 0.002f) return;
-        var slot = texts.Get(label, e.Size, MathF.Min(sx, sy));
+        var slot = texts.Get(label, e.Size, MathF.Min(sx, sy) * px);
         if (slot == null) return;
         ShaderOff();
-        var r = e.WorldRect;
+        var r = box.ToPixels(e.WorldRect);
+        // Label units to pixels on each axis.
+        sx *= px;
+        sy *= px;
         float k = 1f / slot.RasterScale;
         float x = r.X + slot.OffsetX * sx, y = r.Y + slot.OffsetY * sy;
         float w = slot.ContentW * k * sx, h = slot.ContentH * k * sy;
@@ -146,7 +185,7 @@ internal sealed class Renderer : IDisposable
         if (slot.HasShadow)
         {
             var shade = ToRaylib(new Vector4(0.03f, 0.01f, 0.1f, 0.55f * color.W));
-            Raylib.DrawTexturePro(slot.ShadowTexture, src, new Rectangle(x, y + slot.ShadowDy * sy, w, h), Vector2.Zero, 0, shade);
+            Raylib.DrawTexturePro(slot.ShadowTexture, src, new Rectangle(x, y + MathF.Round(slot.ShadowDy * sy), w, h), Vector2.Zero, 0, shade);
         }
         Raylib.DrawTexturePro(slot.Texture, src, new Rectangle(x, y, w, h), Vector2.Zero, 0, ToRaylib(color));
     }

@@ -35,7 +35,9 @@ internal sealed unsafe class ShapeShader : IDisposable
             float aa = max(length(vec2(dFdx(d), dFdy(d))), 1e-4);
             float cover = uRect.w > 0.0 ? 1.0 - smoothstep(-uRect.w, uRect.w, d) : clamp(0.5 - d / aa, 0.0, 1.0);
 
-            vec4 col = mix(uTop, uBottom, clamp(local.y / max(size.y, 1.0), 0.0, 1.0));
+            vec4 col = uTop;
+            bool graded = uTop != uBottom;
+            if (graded) col = mix(uTop, uBottom, clamp(local.y / max(size.y, 1.0), 0.0, 1.0));
             if (uMode.w > 0.5) col *= texture(texture0, local / size);
 
             if (uMode.x > 0.0)
@@ -61,9 +63,9 @@ internal sealed unsafe class ShapeShader : IDisposable
                 if (ang > end) keep = 0.0;
             }
 
-            // A little noise keeps long gradients from banding.
-            float n = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453) - 0.5;
-            finalColor = vec4(col.rgb + n / 255.0, col.a * cover * keep);
+            // A little noise keeps long gradients from banding; a cheap hash, as it runs for every pixel.
+            if (graded) col.rgb += (fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) - 0.5) / 255.0;
+            finalColor = vec4(col.rgb, col.a * cover * keep);
         }
         """;
 

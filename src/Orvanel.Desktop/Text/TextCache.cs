@@ -40,16 +40,23 @@ internal sealed unsafe class TextCache : IDisposable
     readonly TextShaper shaper;
     readonly Dictionary<Label, LabelText> slots = new(ReferenceEqualityComparer.Instance);
     readonly List<Label> stale = new();
+    readonly Stack<LabelText> spare = new();
     readonly List<Line> lines = new();
     readonly SKFont[] regularFonts, boldFonts;
     readonly SKPaint paint = new() { Color = SKColors.White, IsAntialias = true };
-    SKPoint[] positions = new SKPoint[64];
+    readonly Dictionary<(bool, byte, ushort), (SKPath? Path, SKRect Bounds)> outlines = new();
+    readonly Dictionary<int, SKMaskFilter> blurs = new();
+    readonly List<(SKPath Path, float X, float Y, float K)> glyphDraws = new();
+    SKBitmap? scratch;
+    SKCanvas? scratchCanvas;
     byte[] upload = new byte[4096];
     long frame;
 
     public TextCache(FontSet fonts)
     {
         shaper = new TextShaper(fonts);
+        // Enough for the copies an animation makes at once, so that they allocate nothing while it runs.
+        for (int i = 0; i < 48; i++) spare.Push(new LabelText());
         regularFonts = MakeFonts(fonts.Faces(false));
         boldFonts = MakeFonts(fonts.Faces(true));
     }
@@ -65,16 +72,25 @@ internal sealed unsafe class TextCache : IDisposable
         return list;
     }
 
-    public void BeginFrame(long frameNumber)
+    /// <summary>Some label is drawn at a scale it is not yet rasterised for; it will be once that scale holds.</summary>
+    public bool Unsettled { get; private set; }
+
+    /// <summary>Starts a drawn frame; frames that are not drawn do not age the cache.</summary>
+    public void BeginFrame()
     {
-        frame = frameNumber;
-        if (frame % 60 != 0 || slots.Count == 0) return;
+        frame++;
+        Unsettled = false;
+        if (slots.Count == 0) return;
+        // Labels of destroyed elements go at once, so their slots serve the copies that replace them.
         foreach (var kv in slots)
-            if (frame - kv.Value.LastFrame > EvictAfterFrames) stale.Add(kv.Key);
+            if (kv.Key.IsDestroyed || frame - kv.Value.LastFrame > EvictAfterFrames) stale.Add(kv.Key);
         for (int i = 0; i < stale.Count; i++)
         {
-            Release(slots[stale[i]]);
+            var old = slots[stale[i]];
+            Release(old);
             slots.Remove(stale[i]);
+            // Kept for the next label, with its arrays: labels come and go all game long.
+            if (spare.Count < 256) spare.Push(old);
         }
         stale.Clear();
     }
@@ -88,19 +104,29 @@ internal sealed unsafe class TextCache : IDisposable
             || !float.IsFinite(size.X) || !float.IsFinite(size.Y) || !float.IsFinite(label.FontSize)) return null;
         if (!slots.TryGetValue(label, out var slot))
         {
-            slot = new LabelText { SeenScale = worldScale };
+            if (spare.TryPop(out var reused))
+            {
+                slot = reused;
+                slot.Text = null;
+                slot.Computed = false;
+                slot.StableFrames = 0;
+                slot.SeenScale = worldScale;
+            }
+            else slot = new LabelText { SeenScale = worldScale };
             slots.Add(label, slot);
         }
         slot.LastFrame = frame;
 
-        float rasterScale = slot.Computed ? slot.RasterScale : 1f;
+        // Rasterised at the pixel size it is drawn at: worldScale is pixels per label unit.
+        float rasterScale = slot.Computed ? slot.RasterScale : RasterScaleFor(worldScale);
         if (MathF.Abs(worldScale - slot.SeenScale) > 1e-4f) { slot.SeenScale = worldScale; slot.StableFrames = 0; }
         else if (slot.StableFrames < 1000) slot.StableFrames++;
-        // A label that settles at another scale (a zoomed panel) is redrawn at that scale to stay sharp.
-        if (slot.StableFrames == 8)
+        // A label that settles at another scale (a zoomed panel, a resized window) is redrawn at that scale.
+        float wanted = RasterScaleFor(worldScale);
+        if (MathF.Abs(wanted - rasterScale) > 0.02f * rasterScale)
         {
-            float wanted = RasterScaleFor(worldScale);
-            if (MathF.Abs(wanted - rasterScale) > 0.06f * rasterScale) rasterScale = wanted;
+            if (slot.StableFrames >= 8) rasterScale = wanted;
+            else Unsettled = true;
         }
 
         bool textChanged = !ReferenceEquals(text, slot.Text) && !string.Equals(text, slot.Text, StringComparison.Ordinal);
@@ -132,7 +158,7 @@ internal sealed unsafe class TextCache : IDisposable
         return slot.HasTexture ? slot : null;
     }
 
-    static float RasterScaleFor(float worldScale) => Math.Clamp(worldScale < 0.05f ? 1f : worldScale, 0.25f, 4f);
+    static float RasterScaleFor(float worldScale) => Math.Clamp(worldScale < 0.02f ? 1f : worldScale, 0.1f, 6f);
 
     /// <summary>Chooses the largest size from FontSize down to MinFontSize at which the text fits its box.</summary>
     void Fit(LabelText slot)
@@ -165,11 +191,11 @@ internal sealed unsafe class TextCache : IDisposable
         float blockW = 0;
         for (int i = 0; i < lines.Count; i++) blockW = Math.Max(blockW, lines[i].Width * px);
         float blockH = lines.Count * lineH;
-        var fonts = st.Bold ? boldFonts : regularFonts;
-        for (int i = 0; i < fonts.Length; i++) fonts[i].Size = px;
 
-        SKTextBlob? blob;
-        using (var builder = new SKTextBlobBuilder())
+        // Glyph outlines are kept per glyph, so a changed text draws from them without making anything new.
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        int placed = 0;
+        for (int pass = 0; pass < 2; pass++)
         {
             for (int li = 0; li < lines.Count; li++)
             {
@@ -182,73 +208,127 @@ internal sealed unsafe class TextCache : IDisposable
                     _ => 0,
                 };
                 float baseline = li * lineH + ascent;
-                int g = line.GlyphStart;
-                while (g < line.GlyphEnd)
+                for (int g = line.GlyphStart; g < line.GlyphEnd; g++)
                 {
-                    int runStart = g;
-                    byte face = st.FaceIndex[g];
-                    while (g < line.GlyphEnd && st.FaceIndex[g] == face) g++;
-                    int count = g - runStart;
-                    if (positions.Length < count) positions = new SKPoint[Math.Max(count, positions.Length * 2)];
-                    for (int k = 0; k < count; k++)
+                    float gx = x + st.OffsetX[g] * px, gy = baseline - st.OffsetY[g] * px;
+                    x += st.Advance[g] * px;
+                    var outline = Outline(st.Bold, st.FaceIndex[g], st.Glyphs[g]);
+                    if (outline.Path == null) continue;
+                    float k = px / OutlineSize;
+                    if (pass == 0)
                     {
-                        int gi = runStart + k;
-                        positions[k] = new SKPoint(x + st.OffsetX[gi] * px, baseline - st.OffsetY[gi] * px);
-                        x += st.Advance[gi] * px;
+                        var b = outline.Bounds;
+                        left = MathF.Min(left, gx + b.Left * k);
+                        top = MathF.Min(top, gy + b.Top * k);
+                        right = MathF.Max(right, gx + b.Right * k);
+                        bottom = MathF.Max(bottom, gy + b.Bottom * k);
+                        placed++;
+                        continue;
                     }
-                    builder.AddPositionedRun(st.Glyphs.AsSpan(runStart, count), fonts[face], positions.AsSpan(0, count));
+                    glyphDraws.Add((outline.Path, gx, gy, k));
                 }
             }
-            blob = builder.Build();
+            if (placed == 0)
+            {
+                Release(slot);
+                return;
+            }
         }
-        if (blob == null)
-        {
-            Release(slot);
-            return;
-        }
-        using (blob)
-        {
-            var bounds = blob.Bounds;
-            float sigma = Math.Max(1.2f, px * 0.045f);
-            slot.ShadowDy = Math.Max(2f, slot.UsedSize * 0.06f);
-            int pad = 2 + (slot.Shadow ? (int)MathF.Ceiling(sigma * 3) : 0);
-            int left = (int)MathF.Floor(bounds.Left) - pad, top = (int)MathF.Floor(bounds.Top) - pad;
-            int w = (int)MathF.Ceiling(bounds.Right) + pad - left, h = (int)MathF.Ceiling(bounds.Bottom) + pad - top;
-            w = Math.Clamp(w, 2, 4096);
-            h = Math.Clamp(h, 2, 4096);
-            float ax = slot.Align switch { TextAlign.Center => 0.5f, TextAlign.End => 1f, _ => 0f };
-            float ay = slot.VerticalAlign switch { TextAlign.Center => 0.5f, TextAlign.End => 1f, _ => 0f };
-            slot.OffsetX = ((slot.BoxW * scale - blockW) * ax + left) / scale;
-            slot.OffsetY = ((slot.BoxH * scale - blockH) * ay + top) / scale;
-            slot.ContentW = w;
-            slot.ContentH = h;
 
-            using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Alpha8, SKAlphaType.Premul));
-            using var canvas = new SKCanvas(bitmap);
-            canvas.Clear(SKColors.Transparent);
-            canvas.DrawText(blob, -left, -top, paint);
-            Upload(ref slot.Texture, ref slot.HasTexture, bitmap);
-            if (slot.Shadow)
-            {
-                canvas.Clear(SKColors.Transparent);
-                using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, sigma);
-                paint.MaskFilter = blur;
-                canvas.DrawText(blob, -left, -top, paint);
-                paint.MaskFilter = null;
-                Upload(ref slot.ShadowTexture, ref slot.HasShadow, bitmap);
-            }
-            else if (slot.HasShadow)
-            {
-                Raylib.UnloadTexture(slot.ShadowTexture);
-                slot.HasShadow = false;
-            }
+        float sigma = Math.Max(1.2f, px * 0.045f);
+        slot.ShadowDy = Math.Max(2f, slot.UsedSize * 0.06f);
+        int pad = 2 + (slot.Shadow ? (int)MathF.Ceiling(sigma * 3) : 0);
+        int l = (int)MathF.Floor(left) - pad, t = (int)MathF.Floor(top) - pad;
+        int w = (int)MathF.Ceiling(right) + pad - l, h = (int)MathF.Ceiling(bottom) + pad - t;
+        w = Math.Clamp(w, 2, 4096);
+        h = Math.Clamp(h, 2, 4096);
+        float ax = slot.Align switch { TextAlign.Center => 0.5f, TextAlign.End => 1f, _ => 0f };
+        float ay = slot.VerticalAlign switch { TextAlign.Center => 0.5f, TextAlign.End => 1f, _ => 0f };
+        slot.OffsetX = ((slot.BoxW * scale - blockW) * ax + l) / scale;
+        slot.OffsetY = ((slot.BoxH * scale - blockH) * ay + t) / scale;
+        slot.ContentW = w;
+        slot.ContentH = h;
+
+        var canvas = Scratch(w, h);
+        DrawGlyphs(canvas, w, h, -l, -t);
+        Upload(ref slot.Texture, ref slot.HasTexture, w, h);
+        if (slot.Shadow)
+        {
+            paint.MaskFilter = Blur(sigma);
+            DrawGlyphs(canvas, w, h, -l, -t);
+            paint.MaskFilter = null;
+            Upload(ref slot.ShadowTexture, ref slot.HasShadow, w, h);
+        }
+        else if (slot.HasShadow)
+        {
+            Raylib.UnloadTexture(slot.ShadowTexture);
+            slot.HasShadow = false;
+        }
+        glyphDraws.Clear();
+    }
+
+    void DrawGlyphs(SKCanvas canvas, int w, int h, float dx, float dy)
+    {
+        canvas.Save();
+        canvas.ClipRect(new SKRect(0, 0, w, h));
+        canvas.Clear(SKColors.Transparent);
+        canvas.Restore();
+        for (int i = 0; i < glyphDraws.Count; i++)
+        {
+            var (path, gx, gy, k) = glyphDraws[i];
+            canvas.Save();
+            canvas.Translate(gx + dx, gy + dy);
+            canvas.Scale(k);
+            canvas.DrawPath(path, paint);
+            canvas.Restore();
         }
     }
 
-    // Coverage becomes white with that alpha; textures are reused while the content fits them.
-    void Upload(ref Texture2D texture, ref bool has, SKBitmap bitmap)
+    // Outlines are taken at one size and scaled: without hinting, a glyph's shape does not depend on its size.
+    const float OutlineSize = 256;
+
+    (SKPath? Path, SKRect Bounds) Outline(bool bold, byte face, ushort glyph)
     {
-        int w = bitmap.Width, h = bitmap.Height;
+        var key = (bold, face, glyph);
+        if (outlines.TryGetValue(key, out var o)) return o;
+        var font = (bold ? boldFonts : regularFonts)[face];
+        font.Size = OutlineSize;
+        var path = font.GetGlyphPath(glyph);
+        o = path == null || path.IsEmpty ? (null, SKRect.Empty) : (path, path.TightBounds);
+        if (o.Path == null) path?.Dispose();
+        outlines[key] = o;
+        return o;
+    }
+
+    SKMaskFilter Blur(float sigma)
+    {
+        int key = (int)MathF.Round(sigma * 8);
+        if (!blurs.TryGetValue(key, out var f))
+        {
+            f = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, key / 8f);
+            blurs[key] = f;
+        }
+        return f;
+    }
+
+    // One bitmap to draw every label into, grown when a label needs more room.
+    SKCanvas Scratch(int w, int h)
+    {
+        if (scratch == null || scratch.Width < w || scratch.Height < h)
+        {
+            int sw = Math.Max(w, scratch?.Width ?? 0), sh = Math.Max(h, scratch?.Height ?? 0);
+            scratchCanvas?.Dispose();
+            scratch?.Dispose();
+            scratch = new SKBitmap(new SKImageInfo(RoundUp(sw), RoundUp(sh), SKColorType.Alpha8, SKAlphaType.Premul));
+            scratchCanvas = new SKCanvas(scratch);
+        }
+        return scratchCanvas!;
+    }
+
+    // Coverage becomes white with that alpha; textures are reused while the content fits them.
+    void Upload(ref Texture2D texture, ref bool has, int w, int h)
+    {
+        var bitmap = scratch!;
         int tw = RoundUp(w + 2), th = RoundUp(h + 2);
         if (has && (texture.Width < w + 2 || texture.Height < h + 2 || texture.Width * texture.Height > 4 * tw * th))
         {
@@ -297,6 +377,10 @@ internal sealed unsafe class TextCache : IDisposable
     {
         foreach (var s in slots.Values) Release(s);
         slots.Clear();
+        foreach (var o in outlines.Values) o.Path?.Dispose();
+        foreach (var f in blurs.Values) f.Dispose();
+        scratchCanvas?.Dispose();
+        scratch?.Dispose();
         foreach (var f in regularFonts) f.Dispose();
         foreach (var f in boldFonts) f.Dispose();
         paint.Dispose();

@@ -23,6 +23,25 @@ public static class GameConfig
         try { text = File.ReadAllText(path); }
         catch (Exception e) { throw new ConfigException($"Configuration file {path} could not be read: {e.Message}"); }
         LoadText(text, path);
+        CheckOverrides();
+    }
+
+    // An override must be of the kind the file gives, so a mistyped one stops the start, not a later screen.
+    static void CheckOverrides()
+    {
+        foreach (var (key, fileValue) in values)
+        {
+            if (Environment.GetEnvironmentVariable(EnvName(key)) == null) continue;
+            try
+            {
+                if (fileValue is "true" or "false") GetBool(key, false);
+                else if (int.TryParse(fileValue, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) GetInt(key, 0);
+            }
+            catch (ConfigException e)
+            {
+                throw new ConfigException($"{e.Message.TrimEnd('.')} (from the environment variable {EnvName(key)}).");
+            }
+        }
     }
 
     public static void LoadText(string json, string source = "(text)")

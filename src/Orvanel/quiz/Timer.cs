@@ -131,6 +131,12 @@ public sealed class Timer : Behaviour
         }
     }
 
+    // The countdown's texts are made once, so a running countdown allocates nothing.
+    static readonly string[] twoDigits = Enumerable.Range(0, 100).Select(i => i.ToString("00", CultureInfo.InvariantCulture)).ToArray();
+
+    static string TwoDigits(float v, CultureInfo inv) =>
+        v == MathF.Floor(v) && v >= 0 && v <= 99 ? twoDigits[(int)v] : v.ToString("00", inv);
+
     void refresh()
     {
         if (!isUPDateTExtOrImage)
@@ -148,7 +154,7 @@ public sealed class Timer : Behaviour
             if (!ReferenceEquals(textTime.Text, shownText) || a != shownA || b != shownB || c != shownC)
             {
                 shownText = isSeconds
-                    ? a.ToString("00", inv)
+                    ? TwoDigits(a, inv)
                     : string.Format(inv, "{0:00}:{1:00}:{2:00}", a, b, c);
                 shownA = a; shownB = b; shownC = c;
                 textTime.Text = shownText;

@@ -77,3 +77,59 @@ public sealed class LineBreakTests
         Assert.Contains(true, breaks);
     }
 }
+
+public sealed class ForgivingOptionsTests
+{
+    [Theory]
+    [InlineData("1@3", Key.D1, 3f)]
+    [InlineData("0@0.5", Key.D0, 0.5f)]
+    [InlineData("enter@2", Key.Enter, 2f)]
+    [InlineData("F12@1", Key.F12, 1f)]
+    public void Keys_are_named_in_any_case_and_digits_are_the_digit_keys(string press, Key key, float at)
+    {
+        Assert.Equal([(key, at)], DesktopOptions.Parse(["--press", press]).Presses);
+    }
+
+    [Theory]
+    [InlineData("shop", "Shop")]
+    [InlineData("GAMESCENEGAME", "GameSceneGame")]
+    [InlineData(" finishscene ", "FinishScene")]
+    public void Scene_names_are_matched_without_case(string given, string scene)
+    {
+        Assert.Equal(scene, DesktopOptions.Parse(["--scene", given]).Scene);
+    }
+
+    [Fact]
+    public void An_unknown_scene_or_language_is_refused_with_the_known_ones()
+    {
+        var scene = Assert.Throws<UsageException>(() => DesktopOptions.Parse(["--scene", "Menu"]));
+        Assert.Contains("MainScene, GameSceneGame, FinishScene, Shop", scene.Message);
+        var lang = Assert.Throws<UsageException>(() => DesktopOptions.Parse(["--lang", "xx"]));
+        Assert.Contains("en es fr", lang.Message);
+        Assert.Equal("th", DesktopOptions.Parse(["--lang", "TH"]).Language);
+    }
+}
+
+public sealed class StartFaultTests
+{
+    [Fact]
+    public void A_data_folder_that_is_a_file_or_cannot_be_made_is_named_in_one_line()
+    {
+        using var dir = new TempDir();
+        var file = dir.File("not-a-folder");
+        File.WriteAllText(file, "x");
+        Assert.Contains("is a file", DataFolder.Problem(file));
+        Assert.Contains("cannot be made", DataFolder.Problem(Path.Combine(file, "below")));
+        Assert.Null(DataFolder.Problem(dir.File("fresh")));
+        Assert.True(Directory.Exists(dir.File("fresh")));
+    }
+
+    [Fact]
+    public void A_configuration_fault_deep_in_the_start_becomes_its_own_line_and_code()
+    {
+        var wrapped = new System.Reflection.TargetInvocationException(new ConfigException("Configuration value app.x = \"banana\" is not a boolean."));
+        Assert.Equal((ExitCode.Config, "Configuration value app.x = \"banana\" is not a boolean."), DesktopHost.StartFault(wrapped));
+        Assert.Equal(ExitCode.DataFolder, DesktopHost.StartFault(new UnauthorizedAccessException("denied"))?.Code);
+        Assert.Null(DesktopHost.StartFault(new InvalidOperationException("a real fault")));
+    }
+}
