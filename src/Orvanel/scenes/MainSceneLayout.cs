@@ -35,6 +35,7 @@ public static class MainSceneLayout
         root.Add<DailyCoinsManager>(d => d.coinsUpMeter = coinIcon);
         root.Add<MenuKeys>(k => k.play = play);
         root.AddChild("Back", 0, 0, 0, 0).Add<BackButton>(b => b.isQuitOnBack = true);
+        AdsLayout.BuildMenu(root);
     }
 }
 

@@ -43,6 +43,7 @@ public static class OrvanelGame
         }
         SceneCatalog.RegisterAll(rt);
         options.BeforeFirstScene?.Invoke();
+        AdsLayout.Start(rt, DataDir);
         rt.OpenScene(options.StartScene ?? SceneCatalog.MainScene);
     }
 
@@ -51,6 +52,7 @@ public static class OrvanelGame
     {
         rt.Shutdown();
         PlayGames.ResetClient();
+        AdsLayout.Stop();
         store?.Dispose();
         store = null;
         Prefs.Store = new MemorySettingsStore();
