@@ -45,12 +45,25 @@ public static class AdsLayout
         AdServices.Clear();
     }
 
-    /// <summary>The menu's part: the banner's place along the bottom edge and the ad privacy entry.</summary>
+    /// <summary>The menu's part: the banner's place along the bottom edge, the ad privacy entry, the shop's key.</summary>
     public static void BuildMenu(Element root)
     {
+        root.Add<MenuShortcuts>();
         var privacy = Ui.TagButton(root, "ButtonAdPrivacy", 340, 1660, 400, 80, "ad_privacy", Color.Clear, Ui.TextLight.WithAlpha(0.75f), 34);
         privacy.Element.Get<Image>()!.Shadow = false;
         privacy.AddClick(UmpManager2.ShowConsentForm);
         root.AddChild("Banner", 0, 0, Ui.W, Ui.H).Add<BannerPlace>();
+    }
+}
+
+/// <summary>Keys of the menu for the shop (S) and the ad privacy form (P).</summary>
+public sealed class MenuShortcuts : Behaviour
+{
+    protected override void OnFrame()
+    {
+        var input = World.Input;
+        if (World.FindWithTag("Modal").Count > 0) return;
+        if (input.KeyDown(Key.S)) SceneManagerTavro.openSceneStatic(SceneManagerTavro.Shop);
+        else if (input.KeyDown(Key.P)) UmpManager2.ShowConsentForm();
     }
 }

@@ -22,6 +22,7 @@ public sealed class HouseFullScreen : Behaviour
     Button? close;
     Label? countdown;
     Image? bar;
+    Element? picture;
     readonly List<Behaviour> resting = new();
     static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.Count or Key.F12)).ToArray();
 
@@ -50,6 +51,7 @@ public sealed class HouseFullScreen : Behaviour
         close?.Element.SetActive(false);
         countdown = Element.FindDeep("TextCountdown")?.Get<Label>();
         bar = Element.FindDeep("Fill")?.Get<Image>();
+        picture = Element.FindDeep("Picture");
         Element.FindDeep("Body")?.Get<Button>()?.AddClick(() => onClicked?.Invoke());
         foreach (var b in World.All<BackButton>().ToList())
         {
@@ -74,6 +76,8 @@ public sealed class HouseFullScreen : Behaviour
     void Refresh()
     {
         float t = Elapsed;
+        // The picture breathes, so the card reads as something playing.
+        if (picture != null) picture.Scale = new System.Numerics.Vector2(1 + 0.05f * MathF.Sin(t * 3));
         if (rewarded)
         {
             float left = Math.Max(0, VideoSeconds - t);
