@@ -12,7 +12,7 @@ public sealed class RewardedAdsButton : Behaviour
     public enum State { Off, Loading, Ready, Showing, Failed }
 
     Button? _showAdButton;
-    IMediationRewardedAd? rewardedVideoAd;
+    public IMediationRewardedAd? rewardedVideoAd;
     static bool impressionHooked;
     Label? caption;
 
