@@ -84,6 +84,9 @@ public sealed class HouseFullScreen : Behaviour
             if (!rewardGiven && left <= 0)
             {
                 rewardGiven = true;
+                // Earned: closing is now the thing to do.
+                if (close?.Element.Get<Image>() is { } look) look.Tint = Ui.Gold;
+                if (close?.Element.Find("Text")?.Get<Label>() is { } text) text.Color = Ui.TextDark;
                 onReward?.Invoke();
             }
             if (countdown != null)
@@ -164,17 +167,18 @@ public sealed class HouseFullScreen : Behaviour
         var root = new Element(RewardedName, 0, 0, Ui.W, Ui.H) { Tag = HouseDialog.ModalTag, Survives = true };
         root.Add<Image>(i => { i.Tint = Color.FromBytes(0x05, 0x03, 0x12); i.BlocksPointer = true; });
         AdBadge(root, 40, 50);
-        var screen = root.AddChild("Body", 0, 360, Ui.W, 1000);
+        // Kept above the toast's place, where the reward is announced.
+        var screen = root.AddChild("Body", 0, 260, Ui.W, 1000);
         screen.Add<Image>(i => { i.Tint = Ui.BackgroundTop; i.GradientTo = Ui.BackgroundBottom; });
         screen.Add<Button>();
         screen.AddChild("Picture", (Ui.W - 300) / 2, 80, 300, 300).Add<Image>(i => i.Picture = "video");
         Ui.Text(screen, "Product", 0, 400, Ui.W, 160, AppInfo.ProductName, 130, Ui.Gold, bold: true).Shadow = true;
         Ui.TagText(screen, "Title", 60, 580, Ui.W - 120, 140, promo.title, 68, Ui.TextLight, bold: true);
         Ui.TagText(screen, "Text", 90, 730, Ui.W - 180, 220, promo.text, 46, Ui.TextLight.WithAlpha(0.85f));
-        var track = Ui.Box(root, "Bar", 90, 1400, Ui.W - 180, 24, Color.White.WithAlpha(0.2f), 12);
+        var track = Ui.Box(root, "Bar", 90, 1300, Ui.W - 180, 24, Color.White.WithAlpha(0.2f), 12);
         Ui.Box(track, "Fill", 0, 0, Ui.W - 180, 24, Ui.Gold, 12).Get<Image>()!.Fill = FillKind.Horizontal;
-        Ui.Text(root, "TextCountdown", 90, 1450, Ui.W - 180, 110, "", 56, Ui.TextLight, bold: true);
-        Ui.TagButton(root, "ButtonClose", 290, 1620, 500, 150, "video_skip", Ui.PanelLight, Ui.TextLight, 56);
+        Ui.Text(root, "TextCountdown", 90, 1340, Ui.W - 180, 100, "", 52, Ui.TextLight, bold: true);
+        Ui.TagButton(root, "ButtonClose", 240, 1450, 600, 130, "video_skip", Ui.PanelLight, Ui.TextLight, 50);
         return root;
     }
 
