@@ -89,9 +89,7 @@ public sealed class HouseFullScreen : Behaviour
                 if (close?.Element.Find("Text")?.Get<Label>() is { } text) text.Color = Ui.TextDark;
                 onReward?.Invoke();
             }
-            if (countdown != null)
-                countdown.Text = rewardGiven ? Idioma.getText("video_reward_earned")
-                    : Idioma.getText("video_countdown").Replace("{n}", ((int)MathF.Ceiling(left)).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            ShowCountdown(rewardGiven ? -1 : (int)MathF.Ceiling(left), "video_countdown", "video_reward_earned");
             if (bar != null) bar.FillAmount = Math.Clamp(t / VideoSeconds, 0, 1);
             if (close != null && !close.Element.ActiveSelf && t >= VideoCloseSeconds) close.Element.SetActive(true);
             var want = rewardGiven ? "close" : "video_skip";
@@ -102,9 +100,20 @@ public sealed class HouseFullScreen : Behaviour
         {
             float left = Math.Max(0, InterstitialCloseSeconds - t);
             if (close != null && !close.Element.ActiveSelf && left <= 0) close.Element.SetActive(true);
-            if (countdown != null)
-                countdown.Text = left > 0 ? Idioma.getText("ad_close_in").Replace("{n}", ((int)MathF.Ceiling(left)).ToString(System.Globalization.CultureInfo.InvariantCulture)) : "";
+            ShowCountdown(left > 0 ? (int)MathF.Ceiling(left) : -1, "ad_close_in", null);
         }
+    }
+
+    int shownSeconds = int.MinValue;
+
+    // The text is rebuilt only when the whole seconds change; -1 shows the closing text.
+    void ShowCountdown(int seconds, string tag, string? doneTag)
+    {
+        if (countdown == null || seconds == shownSeconds) return;
+        shownSeconds = seconds;
+        countdown.Text = seconds >= 0
+            ? Idioma.getText(tag).Replace("{n}", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            : doneTag == null ? "" : Idioma.getText(doneTag);
     }
 
     public void Close()
