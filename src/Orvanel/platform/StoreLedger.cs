@@ -35,7 +35,7 @@ public sealed class StoreLedger : IDisposable
         {
             return OpenFile(path);
         }
-        catch (SqliteException e)
+        catch (Microsoft.Data.Sqlite.SqliteException e)
         {
             var aside = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             SqliteConnection.ClearAllPools();
@@ -98,7 +98,7 @@ public sealed class StoreLedger : IDisposable
             cmd.ExecuteNonQuery();
             return id;
         }
-        catch (SqliteException e)
+        catch (Microsoft.Data.Sqlite.SqliteException e)
         {
             PlatformLog.Error($"Store ledger {Path}: purchase of {productId} could not be recorded: {e.Message}");
             return null;
@@ -117,7 +117,7 @@ public sealed class StoreLedger : IDisposable
             cmd.ExecuteNonQuery();
             return true;
         }
-        catch (SqliteException e)
+        catch (Microsoft.Data.Sqlite.SqliteException e)
         {
             PlatformLog.Error($"Store ledger {Path}: purchase {transactionId} could not be marked finished: {e.Message}");
             return false;
@@ -140,7 +140,7 @@ public sealed class StoreLedger : IDisposable
             while (r.Read())
                 list.Add(new Entry(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.IsDBNull(5) ? null : r.GetString(5)));
         }
-        catch (SqliteException e)
+        catch (Microsoft.Data.Sqlite.SqliteException e)
         {
             PlatformLog.Error($"Store ledger {Path} could not be read: {e.Message}");
         }

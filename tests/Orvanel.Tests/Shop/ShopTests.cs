@@ -174,4 +174,20 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(PurchaseResult.Complete, result);
         Assert.Equal(before, CoinsHelper.getCoins());
     }
+
+    [Fact]
+    public void A_damaged_ledger_is_moved_aside_and_the_shop_still_sells()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File(StoreLedger.FileName), "this is not a database, just some words to fill a page or two");
+        world = new ShopWorld(copyDataFrom: dir.Path);
+        world.Host.Advance(1);
+        Assert.True(world.Logged("could not be read"));
+        Assert.Single(Directory.GetFiles(world.Game.Dir.Path, StoreLedger.FileName + ".broken-*"));
+        int before = CoinsHelper.getCoins();
+        world.Host.Press(Key.D1);
+        world.Host.Press(Key.Enter);
+        Assert.Equal(before + 350, CoinsHelper.getCoins());
+        Assert.Single(world.Store.Ledger.All());
+    }
 }
