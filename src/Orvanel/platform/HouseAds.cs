@@ -322,7 +322,8 @@ public sealed class HouseConsent : IConsentSdk
         var (root, card) = HouseDialog.Build(DialogName, 1090);
         float w = card.Width;
         Ui.TagText(card, "Title", 40, 50, w - 80, 120, "consent_title", 70, Ui.Gold, bold: true);
-        Ui.TagText(card, "Text", 60, 180, w - 120, 380, "consent_text", 46, Ui.TextLight);
+        Ui.TagText(card, "Text", 60, 180, w - 120, 270, "consent_text", 46, Ui.TextLight);
+        Ui.TagText(card, "Note", 60, 460, w - 120, 110, "consent_change_later", 34, Ui.Accent);
         var yes = Ui.TagButton(card, "ButtonYes", 60, 600, w - 120, 140, "consent_accept", Ui.AnswerRight, Color.White, 54);
         var no = Ui.TagButton(card, "ButtonNo", 60, 770, w - 120, 140, "consent_decline", Ui.PanelLight, Ui.TextLight, 54);
         var later = Ui.TagButton(card, "ButtonLater", (w - 400) / 2, 940, 400, 100, "later", Color.Clear, Ui.TextLight.WithAlpha(0.75f), 40);
