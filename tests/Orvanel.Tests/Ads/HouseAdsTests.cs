@@ -129,4 +129,19 @@ public sealed class HouseAdsTests : IDisposable
         Assert.Null(world.Host.Find(HouseFullScreen.InterstitialName));
         Assert.Equal((0, 0), (Sdk.Starts, Sdk.Loads));
     }
+
+    [Fact]
+    public void With_nothing_from_the_first_network_the_mediation_card_is_shown_with_its_longer_pause()
+    {
+        world = new ShopWorld(SceneCatalog.MainScene, ads: true, stage: () => GameConfig.Set("houseAds.noFill", "true"));
+        var now = new DateTime(2026, 5, 1, 10, 0, 0, DateTimeKind.Utc);
+        FullBanner.utcNow = () => now;
+        world.Host.Advance(3);
+        Assert.True(world.Logged("Interstitial ad failed to load an ad with error : "));
+        Assert.True(FullBanner.interstitialAd?.IsAdReady());
+        FullBanner.showInterstitial();
+        world.Host.Frame();
+        Assert.NotNull(world.Host.Find(HouseFullScreen.InterstitialName));
+        Assert.Equal(now.AddSeconds(AppParams.SECONDS_AFTER_MEDIATION), FullBanner.nextTimeAd);
+    }
 }
