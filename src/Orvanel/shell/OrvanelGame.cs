@@ -52,10 +52,10 @@ public static class OrvanelGame
     {
         rt.Shutdown();
         PlayGames.ResetClient();
-        AdsLayout.Stop();
         store?.Dispose();
         store = null;
         Prefs.Store = new MemorySettingsStore();
+        AdsLayout.Stop();
         PlatformLog.CloseFile();
     }
 }
