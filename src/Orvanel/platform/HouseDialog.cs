@@ -10,6 +10,11 @@ namespace Orvanel.PlatformServices;
 public sealed class HouseDialog : Behaviour
 {
     public const string ModalTag = "Modal";
+    /// <summary>Marks a layer that reads its own keys, so that no generic keyboard focus acts on it as well.</summary>
+    public const string OwnKeysTag = "OwnKeys";
+
+    /// <summary>Puts the own-keys mark under <paramref name="parent"/>.</summary>
+    public static void MarkOwnKeys(Element parent) => parent.AddChild(OwnKeysTag, 0, 0, 0, 0).Tag = OwnKeysTag;
 
     public readonly List<Button> buttons = new();
     /// <summary>Shortcut keys, each pressing one button.</summary>
@@ -27,6 +32,7 @@ public sealed class HouseDialog : Behaviour
         root.Add<Image>(i => { i.Tint = Ui.Shade; i.BlocksPointer = true; });
         var card = root.AddChild("ImageBackground", 90, (Ui.H - cardHeight) / 2, Ui.W - 180, cardHeight);
         card.Add<Image>(i => { i.Tint = Ui.PanelColor; i.CornerRadius = 48; i.Shadow = true; i.OutlineWidth = 4; i.OutlineColor = Ui.Gold; });
+        MarkOwnKeys(root);
         return (root, card);
     }
 

@@ -193,6 +193,7 @@ public sealed class HouseFullScreen : Behaviour
 
     static void AdBadge(Element root, float x, float y)
     {
+        HouseDialog.MarkOwnKeys(root);
         var badge = Ui.Box(root, "AdBadge", x, y, 150, 80, Ui.Gold, 20);
         Ui.TagText(badge, "Text", 0, 0, 150, 80, "ad_label", 44, Ui.TextDark, bold: true, upper: true);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvanel.Engine;
+using Orvanel.PlatformServices;
 
 namespace Orvanel;
 
@@ -22,6 +23,7 @@ public static class ShopSceneLayout
         root.AddChild("Back", 0, 0, 0, 0).Add<BackButton>(b => b.ButtonBack = back);
         var shop = root.Add<Shop>(s => { s.grid = grid; s.buttonPref = ShopButton(); });
         root.Add<ShopKeys>(k => k.shop = shop);
+        HouseDialog.MarkOwnKeys(root);
     }
 
     /// <summary>The card of one entry; never on screen itself, the shop copies it into the grid.</summary>

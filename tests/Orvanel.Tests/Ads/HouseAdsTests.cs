@@ -19,6 +19,7 @@ public sealed class HouseAdsTests : IDisposable
             DailyCoinsManager.saveTicks();
             // Shipped builds log quietly, and only they show the banner.
             GameConfig.Set("app.isDebugTavro", "false");
+            Logs.isDebug = false;
         });
         world.Host.Frame();
         return world;

@@ -19,6 +19,7 @@ public sealed class ShopWorld : IDisposable
         {
             // The debug lines are what the shop reports; the welcome gift would muddle the sums.
             GameConfig.Set("app.isDebugTavro", "true");
+            Logs.isDebug = true;
             App.saveFirstCoins(true);
             stage?.Invoke();
         });
