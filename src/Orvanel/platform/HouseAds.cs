@@ -1,4 +1,3 @@
-using System.Globalization;
 using Orvanel.Engine;
 
 namespace Orvanel.PlatformServices;
@@ -352,6 +351,4 @@ public sealed class HouseConsent : IConsentSdk
         no.AddClick(() => { Done(NotPersonalised); d.Close(); });
         return d;
     }
-
-    public override string ToString() => Answer.ToString(CultureInfo.InvariantCulture);
 }

@@ -135,7 +135,17 @@ public sealed class SandboxStore : IStoreService, IStoreControl, IStoreExtras, I
         var l = listener;
         if (l == null) return;
         var product = WithId(productId) ?? new StoreProduct(productId, productId, ProductKind.Consumable);
-        var result = l.ProcessPurchase(new PurchaseEvent(product, transactionId));
+        PurchaseResult result;
+        try
+        {
+            result = l.ProcessPurchase(new PurchaseEvent(product, transactionId));
+        }
+        catch (Exception e)
+        {
+            // Left unfinished, so the next start delivers it again.
+            PlatformLog.Error($"Sandbox store: the game failed on purchase {transactionId} ({e.GetType().Name}: {e.Message}); it stays unfinished.");
+            return;
+        }
         Step?.Invoke("processed", transactionId);
         if (result != PurchaseResult.Complete) return;
         if (ledger.Acknowledge(transactionId)) Step?.Invoke("acknowledged", transactionId);
@@ -154,11 +164,13 @@ public sealed class SandboxStore : IStoreService, IStoreControl, IStoreExtras, I
         var badge = Ui.Box(card, "Badge", (w - 440) / 2, -40, 440, 80, Ui.Accent, 40, shadow: true);
         Ui.TagText(badge, "Text", 10, 0, 420, 80, "test_purchase", 38, Ui.TextDark, bold: true, upper: true);
         card.AddChild("Coin", (w - 170) / 2, 70, 170, 170).Add<Image>(i => i.Picture = "coin");
-        Ui.Text(card, "TextTitle", 40, 250, w - 80, 100, product.Title, 64, Ui.Gold, bold: true);
+        // Named in the language of the moment, which may have changed since the store started.
+        var title = BaseId(product.DefinitionId) is { } baseId ? Idioma.getText(TitleTag(baseId)) : product.Title;
+        Ui.Text(card, "TextTitle", 40, 250, w - 80, 100, title, 64, Ui.Gold, bold: true);
         Ui.Text(card, "TextCoins", 40, 350, w - 80, 80,
             Idioma.getText("coins_won").Replace("{n}", CoinsOf(product.DefinitionId).ToString(CultureInfo.InvariantCulture)), 50, Ui.TextLight, bold: true);
         Ui.Text(card, "TextQuestion", 60, 450, w - 120, 130,
-            Idioma.getText("confirm_purchase").Replace("{name}", product.Title).Replace("{price}", product.LocalizedPriceString), 46, Ui.TextLight);
+            Idioma.getText("confirm_purchase").Replace("{name}", title).Replace("{price}", product.LocalizedPriceString), 46, Ui.TextLight);
         Ui.TagText(card, "TextNote", 60, 590, w - 120, 130, "test_purchase_note", 34, Ui.Accent);
         var buy = Ui.TagButton(card, "ButtonBuy", 60, 780, 380, 150, "buy", Ui.AnswerRight, Color.White, 56);
         var cancel = Ui.TagButton(card, "ButtonCancel", w - 440, 780, 380, 150, "cancel", Ui.PanelLight, Ui.TextLight, 56);
