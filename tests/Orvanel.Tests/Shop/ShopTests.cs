@@ -41,10 +41,11 @@ public sealed class ShopTests : IDisposable
     }
 
     [Theory]
-    [InlineData("es", "EUR", "9,99 €")]
-    [InlineData("hu", "HUF", "3 990 Ft")]
+    [InlineData("es", "EUR", "9,99\u00a0€")]
+    [InlineData("hu", "HUF", "3\u00a0990\u00a0Ft")]
     [InlineData("th", "THB", "฿349.00")]
-    [InlineData("no", "NOK", "kr 119,00")]
+    [InlineData("no", "NOK", "kr\u00a0119,00")]
+    // Written as the currency writes them, with spaces that never break a price over two lines.
     public void Prices_follow_the_language_currency(string lang, string currency, string price)
     {
         world = new ShopWorld(stage: () => Idioma.saveIdioma(lang));
