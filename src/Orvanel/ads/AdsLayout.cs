@@ -65,6 +65,7 @@ public sealed class MenuShortcuts : Behaviour
     protected override void OnFrame()
     {
         var input = World.Input;
+        if (!input.KeyDown(Key.S) && !input.KeyDown(Key.P)) return;
         if (World.FindWithTag("Modal").Count > 0) return;
         if (input.KeyDown(Key.S)) SceneManagerTavro.openSceneStatic(SceneManagerTavro.Shop);
         else if (input.KeyDown(Key.P)) UmpManager2.ShowConsentForm();

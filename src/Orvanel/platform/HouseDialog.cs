@@ -66,6 +66,7 @@ public sealed class HouseDialog : Behaviour
     protected override void OnFrame()
     {
         var input = World.Input;
+        if (!AnyKey(input)) return;
         // Only the dialog on top reads the keys.
         var modals = World.FindWithTag(ModalTag);
         if (modals.Count > 0 && modals[^1] != Element) return;
@@ -92,6 +93,15 @@ public sealed class HouseDialog : Behaviour
             var b = buttons[Math.Clamp(focus, 0, live - 1)];
             if (b.Interactable && b.Element.ActiveInHierarchy) b.Click();
         }
+    }
+
+    bool AnyKey(InputState input)
+    {
+        if (input.KeyDown(Key.Escape) || input.KeyDown(Key.Enter) || input.KeyDown(Key.Tab) || input.KeyDown(Key.Left)
+            || input.KeyDown(Key.Right) || input.KeyDown(Key.Up) || input.KeyDown(Key.Down)) return true;
+        foreach (var (key, _) in shortcuts)
+            if (input.KeyDown(key)) return true;
+        return false;
     }
 
     void Move(int step)

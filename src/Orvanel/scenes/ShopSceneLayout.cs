@@ -87,10 +87,16 @@ public sealed class ShopKeys : Behaviour
         return list;
     }
 
+    static readonly Key[] Keys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7, Key.D8, Key.D9,
+        Key.Left, Key.Right, Key.Up, Key.Down, Key.Tab, Key.Enter];
+
     protected override void OnFrame()
     {
-        if (World.FindWithTag("Modal").Count > 0) return;
         var input = World.Input;
+        bool any = false;
+        foreach (var k in Keys) any |= input.KeyDown(k);
+        if (!any) return;
+        if (World.FindWithTag("Modal").Count > 0) return;
         var entries = Entries();
         if (entries.Count == 0) return;
         for (int i = 0; i < entries.Count && i < 9; i++)
