@@ -8,7 +8,7 @@ public sealed class GameHost : IDisposable
 {
     /// <summary>A first launch would ask the player to sign in; most tests start as a returning player who declined.</summary>
     public GameHost(string? startScene = null, int seed = 7, string? lang = null, Action? beforeBoot = null, bool signInPrompt = false,
-        Action? stage = null, string? copyDataFrom = null)
+        Action? stage = null, string? copyDataFrom = null, bool ads = false, bool consentPrompt = false)
     {
         Dir = copyDataFrom != null ? TempDir.CopyOf(copyDataFrom) : new TempDir();
         GameRandom.Seed(seed);
@@ -31,6 +31,9 @@ public sealed class GameHost : IDisposable
                     Prefs.SetInt("isFirtstTimeAutomatic", 1);
                     Prefs.SetInt("automaticSignIN", 1);
                 }
+                // Adverts would cover the flows under test; the tests of adverts turn them on.
+                if (!ads) Admob.setIsAdmob(false);
+                if (!consentPrompt && !Prefs.HasKey(HouseConsent.ConsentKey)) Prefs.SetInt(HouseConsent.ConsentKey, HouseConsent.NotPersonalised);
                 stage?.Invoke();
             },
         });

@@ -26,6 +26,7 @@ internal sealed unsafe class Pictures : IDisposable
         painted["coin"] = PaintCoin;
         painted["star"] = PaintStar;
         painted["whammy"] = PaintWhammy;
+        painted["video"] = PaintVideo;
         painted["sound_on"] = (c, size) => PaintSpeaker(c, size, on: true);
         painted["sound_off"] = (c, size) => PaintSpeaker(c, size, on: false);
         PaintedArt.RegisterSquare(painted);
@@ -194,6 +195,32 @@ internal sealed unsafe class Pictures : IDisposable
         using var shine = new SKPath();
         shine.AddArc(new SKRect(cx - r * 0.86f, cy - r * 0.86f, cx + r * 0.86f, cy + r * 0.86f), 200, 50);
         c.DrawPath(shine, paint);
+    }
+
+    /// <summary>A play button: a gold disc with a white triangle, for the rewarded video.</summary>
+    static void PaintVideo(SKCanvas c, float s)
+    {
+        float cx = s / 2, cy = s / 2, r = s * 0.46f;
+        using var paint = new SKPaint { IsAntialias = true };
+        paint.Color = Hex(0x000000, 60);
+        c.DrawCircle(cx, cy + s * 0.02f, r, paint);
+        paint.Color = SKColors.White;
+        Shade(paint, SKShader.CreateLinearGradient(new SKPoint(cx, cy - r), new SKPoint(cx, cy + r),
+            [Hex(0xffe07a), Hex(0xd99a1e)], SKShaderTileMode.Clamp));
+        c.DrawCircle(cx, cy, r, paint);
+        Shade(paint, null);
+        using var play = new SKPath();
+        play.MoveTo(cx - r * 0.3f, cy - r * 0.45f);
+        play.LineTo(cx + r * 0.5f, cy);
+        play.LineTo(cx - r * 0.3f, cy + r * 0.45f);
+        play.Close();
+        paint.Color = Hex(0x8a5608, 140);
+        c.Save();
+        c.Translate(s * 0.008f, s * 0.012f);
+        c.DrawPath(play, paint);
+        c.Restore();
+        paint.Color = SKColors.White;
+        c.DrawPath(play, paint);
     }
 
     static void PaintStar(SKCanvas c, float s)

@@ -2,23 +2,6 @@ using System.Globalization;
 using Orvanel.Engine;
 using Orvanel.PlatformServices;
 
-namespace Orvanel.PlatformServices
-{
-    /// <summary>A loaded interstitial of the ads SDK, as far as pacing needs it.</summary>
-    public interface IInterstitialAd
-    {
-        bool CanShowAd();
-        void Show();
-    }
-
-    /// <summary>An interstitial of the mediation SDK, as far as pacing needs it.</summary>
-    public interface IMediationInterstitial
-    {
-        bool IsAdReady();
-        void ShowAd();
-    }
-}
-
 namespace Orvanel
 {
     /// <summary>
@@ -112,15 +95,105 @@ namespace Orvanel
 
         public string getMediationID() => Platform.isIPhone() ? AppParams.mediationFullBannerIOS : AppParams.mediationFullBannerAndroid;
 
-        // The providers plug in below; until they do, nothing loads and nothing becomes ready.
-        public virtual void LoadInterstitialAd(string _adUnitId) { }
+        /// <summary>Loads an ads SDK interstitial when none is ready; a screen element may be wired to it.</summary>
+        public void LoadAds()
+        {
+            if (Admob.isAdmob()) isAdmobReady();
+        }
 
-        public virtual void EnableMediationAds() { }
+        public virtual void LoadInterstitialAd(string _adUnitId)
+        {
+            if (interstitial != null) DestroyAd();
+            Logs.debug("Loading interstitial ad.");
+            var sdk = AdServices.Ads;
+            if (sdk == null) return;
+            sdk.LoadInterstitial(_adUnitId, AdRequest.Default(), (ad, error) =>
+            {
+                if (error != null || ad == null)
+                {
+                    Logs.error(error != null
+                        ? "Interstitial ad failed to load an ad with error : " + error
+                        : "Unexpected error: Interstitial load event fired with null ad and null error.");
+                    EnableMediationAds();
+                    return;
+                }
+                Logs.debug("Interstitial ad loaded with response : " + ad.ResponseInfo);
+                interstitial = ad;
+                RegisterEventHandlers(ad);
+            });
+        }
+
+        void RegisterEventHandlers(IAdsInterstitial ad)
+        {
+            ad.Paid += (value, currency) => Logs.debug(string.Format(CultureInfo.InvariantCulture, "Interstitial ad paid {0} {1}.", value, currency));
+            ad.ImpressionRecorded += () => Logs.debug("Interstitial ad recorded an impression.");
+            ad.Clicked += () => Logs.debug("Interstitial ad was clicked.");
+            ad.ContentOpened += () => Logs.debug("Interstitial ad full screen content opened.");
+            ad.ContentClosed += () =>
+            {
+                Logs.debug("Interstitial ad full screen content closed.");
+                if (Admob.isAdmob()) isAdmobReady();
+            };
+            ad.ContentFailed += error => Logs.error("Interstitial ad failed to open full screen content with error : " + error);
+        }
+
+        public void DestroyAd()
+        {
+            if (interstitial == null) return;
+            Logs.debug("Destroying interstitial ad.");
+            (interstitial as IAdsInterstitial)?.Destroy();
+            interstitial = null;
+        }
+
+        static bool impressionHooked;
+
+        public virtual void EnableMediationAds()
+        {
+            DestroyAdMediation();
+            var sdk = AdServices.Mediation;
+            if (sdk == null) return;
+            if (!impressionHooked)
+            {
+                // One handler for the whole run: the SDK's event is global.
+                sdk.ImpressionDataReady += ImpressionDataReadyEvent;
+                impressionHooked = true;
+            }
+            var ad = sdk.CreateInterstitial(getMediationID());
+            interstitialAd = ad;
+            ad.Loaded += info => Logs.debug("Interstitial loaded: " + info);
+            ad.LoadFailed += error => Logs.debug("Interstitial load failed: " + error);
+            ad.Displayed += info => Logs.debug("Interstitial displayed: " + info);
+            ad.DisplayFailed += (error, info) => Logs.debug("Interstitial display failed: " + error + " " + info);
+            ad.Clicked += info => Logs.debug("Interstitial clicked: " + info);
+            ad.InfoChanged += info => Logs.debug("Interstitial ad info changed: " + info);
+            ad.Closed += info =>
+            {
+                Logs.debug("Interstitial closed: " + info);
+                if (Admob.isAdmob()) isAdmobReady();
+            };
+            LoadMediationAd();
+        }
+
+        static void ImpressionDataReadyEvent(ImpressionData data) => Logs.debug("Impression data: " + data);
+
+        public void LoadMediationAd()
+        {
+            Logs.debug("Loading Ad: " + getMediationID());
+            (interstitialAd as IMediationFullScreenAd)?.Load();
+        }
 
         public virtual void ShowMediationAd()
         {
             Logs.error("Showing Ad: " + getMediationID());
             interstitialAd?.ShowAd();
+        }
+
+        public void DestroyAdMediation()
+        {
+            if (interstitialAd == null) return;
+            Logs.debug("Destroying interstitial ad.");
+            (interstitialAd as IMediationFullScreenAd)?.Destroy();
+            interstitialAd = null;
         }
 
         /// <summary>Back to the state of a fresh launch.</summary>
@@ -131,6 +204,7 @@ namespace Orvanel
             instance = null;
             requestCount = 0;
             interstitialAd = null;
+            impressionHooked = false;
             utcNow = () => DateTime.UtcNow;
         }
     }

@@ -35,5 +35,8 @@ public static class Logs
 public static class Platform
 {
     public static bool isAndroid() => false;
-    public static bool isIPhone() => AppInfo.IsMacOS;
+    public static bool isIPhone() => posedAsIPhone ?? AppInfo.IsMacOS;
+
+    /// <summary>Lets a test run the iPhone paths on any machine.</summary>
+    public static bool? posedAsIPhone;
 }

@@ -39,6 +39,7 @@ public static class MainSceneLayout
         MenuLayout.Decorate(root);
         EngagementLayout.Build(root);
         root.AddChild("Back", 0, 0, 0, 0).Add<BackButton>(b => b.isQuitOnBack = true);
+        AdsLayout.BuildMenu(root);
     }
 }
 

@@ -45,6 +45,7 @@ public static class OrvanelGame
         App.StartRun();
         SceneCatalog.RegisterAll(rt);
         options.BeforeFirstScene?.Invoke();
+        AdsLayout.Start(rt, DataDir);
         rt.OpenScene(options.StartScene ?? SceneCatalog.MainScene);
     }
 
@@ -57,6 +58,7 @@ public static class OrvanelGame
         store?.Dispose();
         store = null;
         Prefs.Store = new MemorySettingsStore();
+        AdsLayout.Stop();
         PlatformLog.CloseFile();
     }
 }
