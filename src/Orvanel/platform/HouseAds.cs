@@ -167,7 +167,9 @@ public sealed class BannerPlace : Behaviour
         var look = strip.Get<Image>()!;
         look.OutlineWidth = 3;
         look.OutlineColor = Ui.Gold.WithAlpha(0.8f);
-        strip.Add<Button>().AddClick(banner.Press);
+        var press = strip.Add<Button>();
+        press.Focusable = false;
+        press.AddClick(banner.Press);
         var badge = Ui.Box(strip, "AdBadge", 24, (h - 60) / 2, 100, 60, Ui.Gold, 14);
         Ui.TagText(badge, "Text", 0, 0, 100, 60, "ad_label", 34, Ui.TextDark, bold: true, upper: true);
         strip.AddChild("Picture", 150, (h - 110) / 2, 110, 110).Add<Image>(i => i.Picture = "star");

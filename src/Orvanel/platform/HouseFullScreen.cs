@@ -66,6 +66,8 @@ public sealed class HouseFullScreen : Behaviour
         var rt = Runtime.Current;
         // Carried over a scene change: back on top of the new scene.
         if (Element.Scene == rt.Persistent && rt.ActiveScene != null) rt.ActiveScene.Add(Element);
+        // A screen that wakes under the ad (a new scene's menu) may set the time going again.
+        GameTime.TimeScale = 0;
         var input = World.Input;
         bool escape = input.KeyDown(Key.Escape), enter = input.KeyDown(Key.Enter);
         foreach (var k in AllKeys) input.Consume(k);

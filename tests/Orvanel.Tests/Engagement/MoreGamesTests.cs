@@ -24,7 +24,8 @@ public sealed class MoreGamesTests
             w.Game.Host.Frame();
             w.Settle();
             Assert.Equal(["/APPS/VEDIVOVA/moregames/games.txt"], w.Server.Targets);
-            lock (logged) Assert.Equal(lines, logged);
+            // The advertising start logs its own lines in the same frames.
+            lock (logged) Assert.Equal(lines, logged.Where(l => !l.StartsWith("House ", StringComparison.Ordinal) && l != "Inicializando SDK de Anuncios..."));
         }
         finally { PlatformLog.Written -= Capture; }
     }

@@ -29,7 +29,7 @@ public sealed class KeyboardPlayTests : IDisposable
         var order = new List<string?>();
         for (int i = 0; i < 5; i++) { Host.Press(Key.Tab); order.Add(Focused); }
         // The focus starts on Play, then goes on in reading order and round to the corner buttons.
-        Assert.Equal(["ButtonPlay", "ButtonShop", "ButtonSignIn", "ButtonMenu", "ButtonSound"], order);
+        Assert.Equal(["ButtonPlay", "ButtonShop", "ButtonSignIn", "ButtonAdPrivacy", "ButtonMenu"], order);
         TabTo("ButtonShop");
         Host.Press(Key.Enter);
         Host.Frame();

@@ -80,8 +80,8 @@ public sealed class ShopTests : IDisposable
         else Assert.True(w.Host.Click(SandboxStore.DialogName + "/ImageBackground/ButtonBuy"));
         w.Host.Frame();
         Assert.Equal(before + 4500, CoinsHelper.getCoins());
-        Assert.Contains("+ 4500", w.Game.Toasts());
-        Assert.Equal((before + 4500).ToString(), w.Game.Text("Canvas/Coins/Text"));
+        Assert.Contains("+ 4,500", w.Game.Toasts());
+        Assert.Equal(NumberText.Format(before + 4500), w.Game.Text("Canvas/Coins/Text"));
         Assert.Null(w.Dialog);
         Assert.True(w.Logged("buy _: 4500 compra_coins_4"));
         Assert.True(w.Logged("Purchasing product asychronously: 'compra_coins_4'"));

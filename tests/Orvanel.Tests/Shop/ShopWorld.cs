@@ -47,13 +47,7 @@ public sealed class ShopWorld : IDisposable
     }
 
     /// <summary>A copy of the data folder as it is now, as a killed process would leave it.</summary>
-    public TempDir Snapshot()
-    {
-        var copy = new TempDir();
-        foreach (var f in Directory.GetFiles(Game.Dir.Path))
-            File.Copy(f, Path.Combine(copy.Path, Path.GetFileName(f)));
-        return copy;
-    }
+    public TempDir Snapshot() => TempDir.CopyOf(Game.Dir.Path);
 }
 
 /// <summary>Counts the starts asked of the store, passing them on.</summary>
