@@ -5,12 +5,20 @@ using Orvanel.Engine;
 
 namespace Orvanel;
 
-/// <summary>Draws the question of a level from the installed bank.</summary>
+/// <summary>
+/// Draws the question of a level from the installed bank: a random row of the level's band, refused when
+/// its right answer was given earlier in the game or the player has seen it in an earlier game
+/// (<see cref="SeenQuestions"/>); a question seen before gives way to one of the band's unseen ones, or,
+/// once the player has seen the whole band, to the one seen longest ago.
+/// </summary>
 public static class QuerysBDD
 {
     public const string TAULA = "preguntes";
 
-    /// <summary>After this many draws refused for a repeated answer, the next repeat is taken.</summary>
+    /// <summary>
+    /// After this many draws refused for a repeated answer, the draw chooses from the whole band an answer
+    /// not yet given; only when the band holds none is the next repeat taken.
+    /// </summary>
     public const int MaxRefusedDraws = 30;
 
     /// <summary>After this many rows that cannot be shown, the draw gives up.</summary>
@@ -39,11 +47,10 @@ public static class QuerysBDD
 
     static readonly Dictionary<string, BandRows> bandRows = new(StringComparer.Ordinal);
 
-    /// <summary>Rows met that cannot be shown: they do not count as questions left to see.</summary>
+    /// <summary>Rows met that cannot be shown; a choice from the whole band passes them over.</summary>
     static readonly HashSet<(string Path, string Row)> unusableRows = new();
 
     public static string getDificultatWhere(int id) => id >= 1 && id <= 7 ? bands[id] : bands[0];
-
 
     public static void clearRespostes(int nivell)
     {
