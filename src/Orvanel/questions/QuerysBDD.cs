@@ -5,19 +5,24 @@ using Orvanel.Engine;
 
 namespace Orvanel;
 
-/// <summary>Draws the question of a level from the installed bank.</summary>
+/// <summary>
+/// Draws the question of a level from the installed bank: a random row of the level's band, refused when
+/// its right answer was given earlier in the game or the player has seen it in an earlier game
+/// (<see cref="SeenQuestions"/>); a question seen before gives way to one of the band's unseen ones, or,
+/// once the player has seen the whole band, to the one seen longest ago.
+/// </summary>
 public static class QuerysBDD
 {
     public const string TAULA = "preguntes";
 
-    /// <summary>After this many draws refused for a repeated answer, the next repeat is taken.</summary>
+    /// <summary>
+    /// After this many draws refused for a repeated answer, the draw chooses from the whole band an answer
+    /// not yet given; only when the band holds none is the next repeat taken.
+    /// </summary>
     public const int MaxRefusedDraws = 30;
 
     /// <summary>After this many rows that cannot be shown, the draw gives up.</summary>
     public const int MaxUnusableDraws = 20;
-
-    /// <summary>After this many draws refused as already seen, the draw reads the band to choose one.</summary>
-    public const int MaxSeenRefusals = 4;
 
     /// <summary>Right answers (as stored) already given in this game.</summary>
     public static readonly List<string> respostes = new();
@@ -37,19 +42,15 @@ public static class QuerysBDD
         "dificultat BETWEEN 3 AND 5",
     ];
 
-    static readonly (int Low, int High)[] bandLimits = [(1, 5), (1, 1), (1, 2), (2, 2), (2, 3), (2, 3), (3, 4), (3, 5)];
-
-    /// <summary>A band's rows as read once from one installed file, with the key of each.</summary>
-    sealed record BandRows(string File, SqliteTable Table, string[] Keys);
+    /// <summary>A band's rows as read once from one installed file, with the seen-memory key and right answer of each.</summary>
+    sealed record BandRows(string File, SqliteTable Table, string[] Keys, string[] Solucions, string[] RowIds);
 
     static readonly Dictionary<string, BandRows> bandRows = new(StringComparer.Ordinal);
 
-    /// <summary>Rows met that cannot be shown: they do not count as questions left to see.</summary>
+    /// <summary>Rows met that cannot be shown; a choice from the whole band passes them over.</summary>
     static readonly HashSet<(string Path, string Row)> unusableRows = new();
 
     public static string getDificultatWhere(int id) => id >= 1 && id <= 7 ? bands[id] : bands[0];
-
-    static (int Low, int High) Band(int id) => id >= 1 && id <= 7 ? bandLimits[id] : bandLimits[0];
 
     public static void clearRespostes(int nivell)
     {
@@ -86,9 +87,9 @@ public static class QuerysBDD
         }
         var lang = Idioma.getIdioma();
         bool reinstalled = false;
-        int refused = 0, unusable = 0, seenRefused = 0;
+        int refused = 0, unusable = 0;
         SqliteDatabase db = null!;
-        // A row chosen from the whole band, once the random draws keep meeting questions already seen.
+        // A row chosen from the whole band when the random one cannot be given: seen before, or too many repeated answers.
         SqliteRow? picked = null;
         while (true)
         {
@@ -165,7 +166,6 @@ public static class QuerysBDD
             }
             if (!isPicked && SeenQuestions.IsSeen(lang, key, out _))
             {
-                if (++seenRefused < MaxSeenRefusals && !BandAllSeen(db, nivell, lang)) continue;
                 picked = PickFromBand(db, nivell, lang);
                 if (picked != null) continue;
             }
@@ -187,19 +187,18 @@ public static class QuerysBDD
         var table = db.Query("select * from " + TAULA + " where " + where + " AND tema != '';");
         if (table == null) return null;
         var keys = new string[table.Count];
-        for (int i = 0; i < keys.Length; i++) keys[i] = SeenQuestions.KeyOf(table[i].GetText("pregunta") ?? "");
-        rows = new BandRows(file, table, keys);
+        var solucions = new string[table.Count];
+        var rowIds = new string[table.Count];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var stored = table[i].GetText("pregunta") ?? "";
+            solucions[i] = table[i].GetText("solucio") ?? "";
+            keys[i] = SeenQuestions.KeyOf(stored);
+            rowIds[i] = stored + "|" + solucions[i];
+        }
+        rows = new BandRows(file, table, keys, solucions, rowIds);
         bandRows[where] = rows;
         return rows;
-    }
-
-    /// <summary>Whether the player has seen every usable question of the level's band.</summary>
-    static bool BandAllSeen(SqliteDatabase db, int nivell, string lang)
-    {
-        var rows = RowsOf(db, nivell);
-        if (rows == null) return false;
-        var (low, high) = Band(nivell);
-        return SeenQuestions.CountInBand(lang, low, high) >= rows.Table.Count - unusableRows.Count(u => u.Path == db.Path);
     }
 
     /// <summary>
@@ -215,9 +214,7 @@ public static class QuerysBDD
         long oldestSeq = long.MaxValue;
         for (int i = 0; i < rows.Keys.Length; i++)
         {
-            var row = rows.Table[i];
-            var solucio = row.GetText("solucio") ?? "";
-            if (respostes.Contains(solucio) || unusableRows.Contains((db.Path, row.GetText("pregunta") + "|" + solucio))) continue;
+            if (respostes.Contains(rows.Solucions[i]) || (unusableRows.Count > 0 && unusableRows.Contains((db.Path, rows.RowIds[i])))) continue;
             if (!SeenQuestions.IsSeen(lang, rows.Keys[i], out var seq)) fresh.Add(i);
             else if (seq < oldestSeq) (oldestSeq, oldest) = (seq, i);
         }

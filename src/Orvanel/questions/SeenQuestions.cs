@@ -29,6 +29,7 @@ public static class SeenQuestions
 
     static string? openFolder;
     static SqliteConnection? connection;
+    static SqliteCommand? upsert;
     static bool writeFailed;
     static readonly Dictionary<string, Memory> memories = new(StringComparer.Ordinal);
 
@@ -46,27 +47,6 @@ public static class SeenQuestions
     public static bool IsSeen(string lang, string key, out long seq) => For(lang).SeqOf.TryGetValue(key, out seq);
 
     public static int Count(string lang) => For(lang).SeqOf.Count;
-
-    /// <summary>Questions remembered whose difficulty lies in [low, high].</summary>
-    public static int CountInBand(string lang, int low, int high)
-    {
-        int n = 0;
-        foreach (var e in For(lang).BySeq.Values)
-            if (e.Dificultat >= low && e.Dificultat <= high) n++;
-        return n;
-    }
-
-    /// <summary>Questions of [low, high] seen before the one seen at <paramref name="seq"/>.</summary>
-    public static int OlderInBand(string lang, int low, int high, long seq)
-    {
-        int n = 0;
-        foreach (var (s, e) in For(lang).BySeq)
-        {
-            if (s >= seq) break;
-            if (e.Dificultat >= low && e.Dificultat <= high) n++;
-        }
-        return n;
-    }
 
     /// <summary>Notes a question as just seen (again); forgets the oldest beyond the bound.</summary>
     public static void Remember(string lang, string key, int dificultat)
@@ -86,18 +66,47 @@ public static class SeenQuestions
         }
         Write(c =>
         {
-            using var tx = c.BeginTransaction();
-            Exec(c, "INSERT INTO seen(lang, qkey, dificultat, seq) VALUES($l, $k, $d, $s) " +
-                    "ON CONFLICT(lang, qkey) DO UPDATE SET dificultat = excluded.dificultat, seq = excluded.seq;",
-                ("$l", lang), ("$k", key), ("$d", dificultat), ("$s", seq));
-            if (cut > 0) Exec(c, "DELETE FROM seen WHERE lang = $l AND seq <= $s;", ("$l", lang), ("$s", cut));
-            tx.Commit();
+            if (cut > 0)
+            {
+                using var tx = c.BeginTransaction();
+                Upsert(c, tx, lang, key, dificultat, seq);
+                using (var delete = c.CreateCommand())
+                {
+                    delete.Transaction = tx;
+                    delete.CommandText = "DELETE FROM seen WHERE lang = $l AND seq <= $s;";
+                    delete.Parameters.AddWithValue("$l", lang);
+                    delete.Parameters.AddWithValue("$s", cut);
+                    delete.ExecuteNonQuery();
+                }
+                tx.Commit();
+            }
+            else Upsert(c, null, lang, key, dificultat, seq);
         });
+    }
+
+    static void Upsert(SqliteConnection c, SqliteTransaction? tx, string lang, string key, int dificultat, long seq)
+    {
+        if (upsert == null)
+        {
+            upsert = c.CreateCommand();
+            upsert.CommandText = "INSERT INTO seen(lang, qkey, dificultat, seq) VALUES($l, $k, $d, $s) " +
+                                 "ON CONFLICT(lang, qkey) DO UPDATE SET dificultat = excluded.dificultat, seq = excluded.seq;";
+            foreach (var name in new[] { "$l", "$k", "$d", "$s" }) upsert.Parameters.Add(new SqliteParameter { ParameterName = name });
+            upsert.Prepare();
+        }
+        upsert.Transaction = tx;
+        upsert.Parameters["$l"].Value = lang;
+        upsert.Parameters["$k"].Value = key;
+        upsert.Parameters["$d"].Value = dificultat;
+        upsert.Parameters["$s"].Value = seq;
+        upsert.ExecuteNonQuery();
     }
 
     /// <summary>Closes the file; the next use opens it again (from wherever the data folder is then).</summary>
     public static void Close()
     {
+        upsert?.Dispose();
+        upsert = null;
         connection?.Dispose();
         connection = null;
         openFolder = null;

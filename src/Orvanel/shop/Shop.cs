@@ -237,7 +237,10 @@ public sealed class buttonShop : Behaviour
         }
         else
         {
-            if (textCoins != null) textCoins.Text = action;
+            // The action names the coins of the pack; they read like every other number of the game.
+            if (textCoins != null)
+                textCoins.Text = int.TryParse(action, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)
+                    ? NumberText.Format(n) : action;
             image?.Element.SetActive(false);
         }
         this.action = action;

@@ -37,7 +37,7 @@ public sealed class ShopTests : IDisposable
         // The buttons follow the catalogue, each dressed with its price from the store.
         Assert.Equal(shop.Keys.Select(k => "Button_" + k), w.Host.Get("Canvas/Grid").Children.Select(c => c.Name));
         Assert.Equal("$9.99", w.Game.Text("Canvas/Grid/Button_4500/TextPrice"));
-        Assert.Equal("4500", w.Game.Text("Canvas/Grid/Button_4500/TextCoins"));
+        Assert.Equal("4,500", w.Game.Text("Canvas/Grid/Button_4500/TextCoins"));
     }
 
     [Theory]
