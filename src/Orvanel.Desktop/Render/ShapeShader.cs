@@ -32,7 +32,8 @@ internal sealed unsafe class ShapeShader : IDisposable
             vec2 size = uRect.xy;
             vec2 local = fragTexCoord;           // pixels from the box's top-left corner
             float d = roundBox(local - size * 0.5, size * 0.5, uRect.z);
-            float aa = max(length(vec2(dFdx(d), dFdy(d))), 1e-4);
+            // Coordinates are window pixels, so the distance changes by one a pixel: no derivatives needed.
+            const float aa = 1.0;
             float cover = uRect.w > 0.0 ? 1.0 - smoothstep(-uRect.w, uRect.w, d) : clamp(0.5 - d / aa, 0.0, 1.0);
 
             vec4 col = uTop;
