@@ -8,5 +8,5 @@ if (only is "all" or "foundation") FoundationBench.Run();
 if (only is "all" or "questions") QuestionBench.Run();
 if (only is "all" or "board") BoardBench.Run();
 if (only is "all" or "game") GameBench.Run();
-if (only is "all" or "render") RenderBench.Run(args.Length > 1 ? args[1] : null);
+if (only is "all" or "render") RenderBench.Run(args.Length > 1 ? args[1] : null, args.Length > 2 ? args[2] : null);
 return 0;

@@ -13,24 +13,27 @@ namespace Orvanel.Bench;
 public static class RenderBench
 {
     const int Frames = 600, Warmup = 120;
-    static readonly (int W, int H)[] Sizes = Environment.GetEnvironmentVariable("BENCH_SMALL") != null ? [(540, 960)] : [(540, 960), (1080, 1920), (1440, 2560)];
+    static readonly (int W, int H)[] AllSizes = [(540, 960), (1080, 1920), (1440, 2560)];
 
     /// <param name="only">"frames" or "start" for one half; null for both.</param>
-    public static void Run(string? only = null)
+    /// <param name="size">One window size for the frames, such as 540x960; null for all three.</param>
+    public static void Run(string? only = null, string? size = null)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.WriteLine("render: no display; run under xvfb-run -a -s \"-screen 0 1600x2700x24\" for these figures");
             return;
         }
-        if (only != "start") AllFrames();
+        var sizes = AllSizes;
+        if (size?.Split('x') is [var sw, var sh] && int.TryParse(sw, out var w) && int.TryParse(sh, out var h)) sizes = [(w, h)];
+        if (only != "start") AllFrames(sizes);
         if (only != "frames") StartToFirstFrame();
     }
 
-    static void AllFrames()
+    static void AllFrames((int W, int H)[] sizes)
     {
         Console.WriteLine($"render: {Frames} frames after {Warmup} of warm-up; a frame is the tick, the drawing and the swap");
-        foreach (var (w, h) in Sizes)
+        foreach (var (w, h) in sizes)
         {
             var bare = BareFrames(w, h);
             Print($"bare Raylib, 40 boxes and 20 texts, {w}x{h}", bare, null);

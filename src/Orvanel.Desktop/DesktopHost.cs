@@ -91,7 +91,10 @@ internal sealed class DesktopHost
         var sqliteLoading = Task.Run(WarmDatabase);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        // Scaled screens get a window of as many pixels as it looks large, drawn at those pixels. Not on
+        // macOS, where the window library's high-density mode draws into part of the window.
+        if (!OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
         if (!forBench) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         OpenWindow();
@@ -351,6 +354,8 @@ internal sealed class DesktopHost
                     || screenshotDue || snapKey || focused != wasFocused || box.WindowW != lastRenderW || box.WindowH != lastRenderH
                     || Stopwatch.GetElapsedTime(lastDrawTicks).TotalSeconds >= RefreshSeconds;
         wasFocused = focused;
+        // Nothing shows while the window is minimised.
+        if (Raylib.IsWindowMinimized() && !screenshotDue) draw = false;
         if (!draw)
         {
             FramesSkipped++;

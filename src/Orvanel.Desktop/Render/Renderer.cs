@@ -18,6 +18,7 @@ internal sealed class Renderer : IDisposable
     readonly Pictures pictures;
     readonly TextCache texts;
     bool shaderOn;
+    ShapeShader.Kind shaderKind;
     Letterbox box;
     // Pixels per canvas unit.
     float px = 1;
@@ -120,9 +121,12 @@ internal sealed class Renderer : IDisposable
     // from the box's corner.
     void Box(Rect r, float margin, Vector4 rect, Vector4 top, Vector4 bottom, Vector4 outline, Vector4 mode, Texture2D? tex, Rect hole = default)
     {
-        ShaderOn();
+        var kind = tex != null || mode.Y > 0.5f ? ShapeShader.Kind.Full
+            : rect.W > 0 ? ShapeShader.Kind.Soft
+            : mode.X > 0 || top != bottom ? ShapeShader.Kind.Rich : ShapeShader.Kind.Plain;
+        ShaderOn(kind);
         Rlgl.DrawRenderBatchActive();
-        shapes.Set(rect, top, bottom, outline, mode);
+        shapes.Set(kind, rect, top, bottom, outline, mode);
         float x0 = r.X - margin, y0 = r.Y - margin, x1 = r.X + r.W + margin, y1 = r.Y + r.H + margin;
         float u0 = -margin, v0 = -margin, u1 = r.W + margin, v1 = r.H + margin;
         Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
@@ -190,11 +194,13 @@ internal sealed class Renderer : IDisposable
         Raylib.DrawTexturePro(slot.Texture, src, new Rectangle(x, y, w, h), Vector2.Zero, 0, ToRaylib(color));
     }
 
-    void ShaderOn()
+    void ShaderOn(ShapeShader.Kind kind)
     {
-        if (shaderOn) return;
-        Raylib.BeginShaderMode(shapes.Shader);
+        if (shaderOn && shaderKind == kind) return;
+        if (shaderOn) Raylib.EndShaderMode();
+        Raylib.BeginShaderMode(shapes.ShaderFor(kind));
         shaderOn = true;
+        shaderKind = kind;
     }
 
     void ShaderOff()

@@ -9,8 +9,11 @@ namespace Orvanel.Desktop.Render;
 /// </summary>
 internal sealed unsafe class ShapeShader : IDisposable
 {
+    // The variants leave out what a box does not use: a software renderer runs every line of a shader for
+    // every pixel, branches or not, so a picture's sampling or a radial fill would slow down every box.
+    public enum Kind { Plain, Rich, Soft, Full }
+
     const string Fragment = """
-        #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
@@ -32,14 +35,24 @@ internal sealed unsafe class ShapeShader : IDisposable
             vec2 size = uRect.xy;
             vec2 local = fragTexCoord;           // pixels from the box's top-left corner
             float d = roundBox(local - size * 0.5, size * 0.5, uRect.z);
-            float aa = max(length(vec2(dFdx(d), dFdy(d))), 1e-4);
-            float cover = uRect.w > 0.0 ? 1.0 - smoothstep(-uRect.w, uRect.w, d) : clamp(0.5 - d / aa, 0.0, 1.0);
+            // Coordinates are window pixels, so the distance changes by one a pixel: no derivatives needed.
+            const float aa = 1.0;
+        #ifdef SOFT
+            float cover = 1.0 - smoothstep(-uRect.w, uRect.w, d);
+        #else
+            float cover = clamp(0.5 - d / aa, 0.0, 1.0);
+        #endif
 
             vec4 col = uTop;
+        #ifdef RICH
             bool graded = uTop != uBottom;
             if (graded) col = mix(uTop, uBottom, clamp(local.y / max(size.y, 1.0), 0.0, 1.0));
+        #endif
+        #ifdef FULL
             if (uMode.w > 0.5) col *= texture(texture0, local / size);
+        #endif
 
+        #ifdef RICH
             if (uMode.x > 0.0)
             {
                 float band = clamp(0.5 + (d + uMode.x) / aa, 0.0, 1.0) * uOutline.a;
@@ -47,8 +60,11 @@ internal sealed unsafe class ShapeShader : IDisposable
                 vec3 rgb = a > 0.0 ? (uOutline.rgb * band + col.rgb * col.a * (1.0 - band)) / a : col.rgb;
                 col = vec4(rgb, a);
             }
+        #endif
 
-            float kind = uMode.y, amount = uMode.z, keep = 1.0;
+            float keep = 1.0;
+        #ifdef FULL
+            float kind = uMode.y, amount = uMode.z;
             if (kind > 0.5 && kind < 1.5) keep = clamp(amount * size.x - local.x + 0.5, 0.0, 1.0);
             else if (kind > 1.5 && kind < 2.5) keep = clamp(local.y - (1.0 - amount) * size.y + 0.5, 0.0, 1.0);
             else if (kind > 2.5 && amount < 1.0)
@@ -62,37 +78,59 @@ internal sealed unsafe class ShapeShader : IDisposable
                 keep = clamp(min(ang * r, (end - ang) * r) + 0.5, 0.0, 1.0);
                 if (ang > end) keep = 0.0;
             }
+        #endif
 
+        #ifdef RICH
             // A little noise keeps long gradients from banding; a cheap hash, as it runs for every pixel.
             if (graded) col.rgb += (fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) - 0.5) / 255.0;
+        #endif
             finalColor = vec4(col.rgb, col.a * cover * keep);
         }
         """;
 
-    readonly int locRect, locTop, locBottom, locOutline, locMode;
+    readonly Variant[] variants;
+
+    sealed class Variant
+    {
+        public Shader Shader;
+        public int Rect, Top, Bottom, Outline, Mode;
+    }
 
     public ShapeShader()
     {
-        var code = System.Text.Encoding.UTF8.GetBytes(Fragment + "\0");
-        fixed (byte* fs = code) Shader = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
-        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The interface shader did not compile on this graphics driver.");
-        locRect = Raylib.GetShaderLocation(Shader, "uRect");
-        locTop = Raylib.GetShaderLocation(Shader, "uTop");
-        locBottom = Raylib.GetShaderLocation(Shader, "uBottom");
-        locOutline = Raylib.GetShaderLocation(Shader, "uOutline");
-        locMode = Raylib.GetShaderLocation(Shader, "uMode");
+        variants = [Load(""), Load("#define RICH\n"), Load("#define SOFT\n"), Load("#define RICH\n#define FULL\n")];
     }
 
-    public Shader Shader { get; }
-
-    public void Set(Vector4 rect, Vector4 top, Vector4 bottom, Vector4 outline, Vector4 mode)
+    static Variant Load(string defines)
     {
-        Raylib.SetShaderValue(Shader, locRect, rect, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, locTop, top, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, locBottom, bottom, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, locOutline, outline, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, locMode, mode, ShaderUniformDataType.Vec4);
+        var code = System.Text.Encoding.UTF8.GetBytes("#version 330\n" + defines + Fragment + "\0");
+        Shader shader;
+        fixed (byte* fs = code) shader = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
+        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("The interface shader did not compile on this graphics driver.");
+        return new Variant
+        {
+            Shader = shader,
+            Rect = Raylib.GetShaderLocation(shader, "uRect"), Top = Raylib.GetShaderLocation(shader, "uTop"),
+            Bottom = Raylib.GetShaderLocation(shader, "uBottom"), Outline = Raylib.GetShaderLocation(shader, "uOutline"),
+            Mode = Raylib.GetShaderLocation(shader, "uMode"),
+        };
     }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public Shader ShaderFor(Kind kind) => variants[(int)kind].Shader;
+
+    public void Set(Kind kind, Vector4 rect, Vector4 top, Vector4 bottom, Vector4 outline, Vector4 mode)
+    {
+        var v = variants[(int)kind];
+        Raylib.SetShaderValue(v.Shader, v.Rect, rect, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(v.Shader, v.Top, top, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(v.Shader, v.Bottom, bottom, ShaderUniformDataType.Vec4);
+        // A location of -1 (left out of the variant) is skipped by the window library.
+        Raylib.SetShaderValue(v.Shader, v.Outline, outline, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(v.Shader, v.Mode, mode, ShaderUniformDataType.Vec4);
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in variants) Raylib.UnloadShader(v.Shader);
+    }
 }
