@@ -13,6 +13,7 @@ public static class World
     public static Element? Find(string path) => Runtime.Current.Find(path);
     public static Element? FindByName(string name) => Runtime.Current.FindByName(name);
     public static List<Element> FindWithTag(string tag) => Runtime.Current.FindAllWithTag(tag);
+    public static bool AnyWithTag(string tag) => Runtime.Current.AnyWithTag(tag);
     public static IEnumerable<T> All<T>() where T : class => Runtime.Current.AllLive<T>();
     public static Element? Instantiate(string template, Element? parent = null)
     {

@@ -442,6 +442,28 @@ public sealed class Runtime
         return list;
     }
 
+    /// <summary>Whether any shown element carries the tag; allocates nothing, for checks made every frame.</summary>
+    public bool AnyWithTag(string tag)
+    {
+        for (int i = 0; i < Persistent.roots.Count; i++)
+            if (HasTag(Persistent.roots[i], tag)) return true;
+        var active = ActiveScene;
+        if (active == null) return false;
+        for (int i = 0; i < active.roots.Count; i++)
+            if (HasTag(active.roots[i], tag)) return true;
+        return false;
+    }
+
+    static bool HasTag(Element e, string tag)
+    {
+        if (e.IsDestroyed || !e.ActiveSelf) return false;
+        if (e.Tag == tag) return true;
+        var kids = e.Children;
+        for (int i = 0; i < kids.Count; i++)
+            if (HasTag(kids[i], tag)) return true;
+        return false;
+    }
+
     static void CollectTag(Element e, string tag, List<Element> list)
     {
         if (e.IsDestroyed || !e.ActiveSelf) return;

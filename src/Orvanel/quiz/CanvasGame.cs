@@ -42,8 +42,9 @@ public sealed class CanvasGame : Behaviour
     {
         if (timer == null) return;
         timer.TimeOut += finish;
-        // Reading a help's price costs no time.
-        timer.holdWhile = () => (dialog50?.ActiveInHierarchy ?? false) || (dialogNewQuestion?.ActiveInHierarchy ?? false);
+        // Reading a help's price, or any dialog over the question (consent, sign-in, services), costs no time.
+        timer.holdWhile = () => (dialog50?.ActiveInHierarchy ?? false) || (dialogNewQuestion?.ActiveInHierarchy ?? false)
+            || World.AnyWithTag(GameServicesScreens.ModalTag);
     }
 
     protected override void OnDestroyed()

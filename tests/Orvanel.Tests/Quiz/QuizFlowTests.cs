@@ -231,6 +231,25 @@ public sealed class QuizFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_countdown_stands_still_under_any_dialog_over_the_quiz()
+    {
+        StartGame();
+        Host.Advance(5f);
+        var shown = game.Text("Canvas/PanelQuiz/TimerText");
+        // The first launch's consent or sign-in dialog can open over a game started straight away.
+        var dialog = new Element("SomeDialog") { Tag = GameServicesScreens.ModalTag };
+        Host.Runtime.ActiveScene!.Add(dialog);
+        Host.Advance(Quiz.timer!.timeSeconds + 5f);
+        Assert.False(Quiz.isGameOver);
+        Assert.Equal(shown, game.Text("Canvas/PanelQuiz/TimerText"));
+        dialog.Destroy();
+        Host.Advance(Quiz.timer.timeSeconds - 4.5f);
+        Assert.False(Quiz.isGameOver);
+        Host.Advance(0.6f);
+        Assert.True(Quiz.isGameOver);
+    }
+
+    [Fact]
     public void Helps_are_refused_once_an_answer_is_chosen()
     {
         StartGame();
