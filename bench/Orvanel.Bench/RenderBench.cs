@@ -66,9 +66,23 @@ public static class RenderBench
         Console.WriteLine($"{name,-58} median {s.Median,7:0.000} ms   p99 {s.P99,7:0.000} ms   worst {s.Worst,7:0.000} ms{ratio}{(more != null ? "   " + more : "")}");
     }
 
+    // A player who has answered the first launch's dialogs, so that nothing covers the screen measured.
+    static string ReturningPlayer(string prefix)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N")[..8]);
+        using var store = Orvanel.PlatformServices.SqliteSettingsStore.Open(dir);
+        store.Transaction(() =>
+        {
+            store.SetInt("isFirtstTimeAutomatic", 1);
+            store.SetInt("automaticSignIN", 1);
+            store.SetInt(Orvanel.PlatformServices.HouseConsent.ConsentKey, 2);
+        });
+        return dir;
+    }
+
     static (Stats All, Stats Forced, double DrawnShare, double Bytes) GameFrames(int w, int h, bool board)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "orvanel-bench-render-" + Guid.NewGuid().ToString("N")[..8]);
+        var dir = ReturningPlayer("orvanel-bench-render-");
         var args = new List<string> { "--data-dir", dir, "--size", $"{w}x{h}", "--scene", "GameSceneGame", "--seed", "7" };
         if (board) args.Add("--board");
         var host = new DesktopHost(DesktopOptions.Parse(args));
