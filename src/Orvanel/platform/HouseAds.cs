@@ -307,13 +307,18 @@ public sealed class HouseConsent : IConsentSdk
         else ShowForm(dismissed);
     }
 
-    /// <summary>Shows the dialog once no other dialog is up, so it never hides one or is hidden by one.</summary>
+    /// <summary>Shows the dialog on the menu once no other dialog is up, so it never hides one or is hidden by one.</summary>
     public void ShowForm(Action<AdError?> dismissed)
     {
         HouseRunner.After(0.25f, () =>
         {
             if (!Runtime.HasCurrent || Runtime.Current.ActiveScene == null) { dismissed(new AdError("No screen to show the form on.")); return; }
-            if (World.FindWithTag(HouseDialog.ModalTag).Count > 0) { ShowForm(dismissed); return; }
+            // The question is asked on the menu, where a first launch starts, not over a game under way.
+            if (World.FindWithTag(HouseDialog.ModalTag).Count > 0 || Runtime.Current.ActiveScene.Name != SceneManagerTavro.MainScene)
+            {
+                ShowForm(dismissed);
+                return;
+            }
             if (OpenDialog(dismissed) == null) dismissed(new AdError("The form could not be shown."));
         });
     }

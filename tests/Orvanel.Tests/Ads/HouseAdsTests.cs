@@ -28,6 +28,17 @@ public sealed class HouseAdsTests : IDisposable
     HouseAdsSdk Sdk => (HouseAdsSdk)AdServices.Ads!;
 
     [Fact]
+    public void A_first_launch_straight_into_a_game_is_asked_on_the_menu_not_over_the_game()
+    {
+        world = new ShopWorld(SceneCatalog.GameScene, ads: true, consentPrompt: true);
+        world.Host.Advance(2);
+        Assert.Null(world.Host.Find(HouseConsent.DialogName));
+        SceneManagerTavro.openSceneStatic(SceneManagerTavro.MainScene);
+        world.Host.Advance(1);
+        Assert.NotNull(world.Host.Find(HouseConsent.DialogName));
+    }
+
+    [Fact]
     public void The_first_launch_asks_and_the_answer_is_kept_passed_on_and_can_be_changed_from_the_menu()
     {
         var w = Menu(consentPrompt: true);
