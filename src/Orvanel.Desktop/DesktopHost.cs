@@ -423,11 +423,7 @@ internal sealed class DesktopHost
 
     static Letterbox CurrentBox() => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
-    void UpdateScreen()
-    {
-        Runtime.Screen.Width = Raylib.GetRenderWidth();
-        Runtime.Screen.Height = Raylib.GetRenderHeight();
-    }
+    void UpdateScreen() => CurrentBox().ShowTo(Runtime.Screen);
 
     /// <summary>Saves what the window shows, bars included, as a PNG.</summary>
     static bool SaveWindow(string path)

@@ -28,6 +28,16 @@ internal readonly struct Letterbox
         Y = MathF.Round((WindowH - H) / 2);
     }
 
+    /// <summary>
+    /// Tells the game the size it is drawn at: the canvas, not the window. The portrait layout stays portrait in
+    /// a wide window, so nothing of the game takes it for a phone turned on its side.
+    /// </summary>
+    public void ShowTo(ScreenInfo screen)
+    {
+        screen.Width = Math.Max(1, (int)MathF.Round(W));
+        screen.Height = Math.Max(1, (int)MathF.Round(H));
+    }
+
     public Vector2 ToCanvas(Vector2 pixel) => new((pixel.X - X) / Scale, (pixel.Y - Y) / Scale);
 
     public Vector2 ToPixels(Vector2 unit) => new(X + unit.X * Scale, Y + unit.Y * Scale);

@@ -52,7 +52,8 @@ public static class AdsLayout
         var privacy = Ui.TagButton(root, "ButtonAdPrivacy", 340, 1660, 400, 80, "ad_privacy", Color.Clear, Ui.TextLight.WithAlpha(0.75f), 34);
         privacy.Element.Get<Image>()!.Shadow = false;
         privacy.AddClick(UmpManager2.ShowConsentForm);
-        // Under everything else of the menu, so that its dialogs cover the strip as they cover the rest.
+        // Both under everything else of the menu, so that its dialogs cover them as they cover the rest.
+        privacy.Element.SetSiblingIndex(0);
         var banner = root.AddChild("Banner", 0, 0, Ui.W, Ui.H);
         banner.SetSiblingIndex(0);
         banner.Add<BannerPlace>();

@@ -314,7 +314,9 @@ public sealed class HouseConsent : IConsentSdk
         {
             if (!Runtime.HasCurrent || Runtime.Current.ActiveScene == null) { dismissed(new AdError("No screen to show the form on.")); return; }
             // The question is asked on the menu, where a first launch starts, not over a game under way.
-            if (World.FindWithTag(HouseDialog.ModalTag).Count > 0 || Runtime.Current.ActiveScene.Name != SceneManagerTavro.MainScene)
+            // A notice (the daily gift) is let finish rather than covered.
+            if (World.FindWithTag(HouseDialog.ModalTag).Count > 0 || World.FindWithTag("Toast").Count > 0
+                || Runtime.Current.ActiveScene.Name != SceneManagerTavro.MainScene)
             {
                 ShowForm(dismissed);
                 return;

@@ -39,7 +39,11 @@ public sealed class QuizReader : Behaviour
 
     // The board or the next screen takes over: what was being read of this question stops. The engine is
     // told directly, so that a screen being taken down does not make a new speech instance.
-    protected override void OnDisabled() => SpeechBridge.Engine.StopSpeech();
+    protected override void OnDisabled()
+    {
+        unread = false;
+        SpeechBridge.Engine.StopSpeech();
+    }
 
     protected override void OnDestroyed()
     {
@@ -74,18 +78,26 @@ public sealed class QuizReader : Behaviour
         TextToSpeechTavro.instance.speak(text);
     }
 
+    // A question that appears under a dialog (the card of an ad that opens the game) is read once it shows.
+    bool unread;
+
+    static bool DialogUp() => World.FindWithTag(GameServicesScreens.ModalTag).Any(e => e.ActiveInHierarchy);
+
     void ReadNew()
     {
+        unread = false;
         if (!TextToSpeechTavro.IsSpeechOn) return;
+        if (DialogUp()) { unread = true; return; }
         var text = Text();
         if (text.Length > 0) TextToSpeechTavro.instance.read(text);
     }
 
     protected override void OnFrame()
     {
+        if (unread && !DialogUp()) ReadNew();
         if (!World.Input.KeyDown(Key.R) || game == null) return;
         // Not while a dialog is up: it may be taking typed letters.
-        if (World.FindWithTag(GameServicesScreens.ModalTag).Any(e => e.ActiveInHierarchy)) return;
+        if (DialogUp()) return;
         World.Input.Consume(Key.R);
         ReadAloud();
     }

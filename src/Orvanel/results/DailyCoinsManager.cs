@@ -27,7 +27,16 @@ public sealed class DailyCoinsManager : Behaviour
             CoinsHelper.addPending(coinsToUp);
             saveTicks();
         });
-        showToast(Idioma.getText("daily_coins").Replace("{n}", NumberText.Format(coinsToUp)), 3.5f);
+        StartRoutine(ShowWhenClear(Idioma.getText("daily_coins").Replace("{n}", NumberText.Format(coinsToUp)), 3.5f));
+    }
+
+    // A dialog up at start (the first launch's sign-in) would hide the notice under its shade; the screen's
+    // own dialogs open as it starts, so look from its first frame on.
+    System.Collections.IEnumerator ShowWhenClear(string text, float seconds)
+    {
+        yield return null;
+        while (World.FindWithTag("Modal").Count > 0) yield return null;
+        showToast(text, seconds);
     }
 
     protected override void OnDisabled() => TopUp();

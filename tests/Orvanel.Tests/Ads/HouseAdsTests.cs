@@ -34,7 +34,8 @@ public sealed class HouseAdsTests : IDisposable
         world.Host.Advance(2);
         Assert.Null(world.Host.Find(HouseConsent.DialogName));
         SceneManagerTavro.openSceneStatic(SceneManagerTavro.MainScene);
-        world.Host.Advance(1);
+        // After the daily gift's notice.
+        world.Host.Advance(5);
         Assert.NotNull(world.Host.Find(HouseConsent.DialogName));
     }
 

@@ -153,3 +153,27 @@ public sealed class WindowPlacementTests
         Assert.Null(WindowPlacement.Fit(new Rect(0, 0, 540, 960), []));
     }
 }
+
+/// <summary>A wide window still shows the portrait layout, dialogs at their full size.</summary>
+public sealed class WideWindowTests : IDisposable
+{
+    readonly GameHost game = new();
+
+    public void Dispose() => game.Dispose();
+
+    [Theory]
+    [InlineData(1600, 900)]
+    [InlineData(2560, 1080)]
+    [InlineData(540, 960)]
+    public void The_language_dialog_shows_at_full_size(int w, int h)
+    {
+        new Letterbox(w, h).ShowTo(game.Host.Runtime.Screen);
+        Assert.Equal(ScreenOrientation.Portrait, game.Host.Runtime.Screen.Orientation);
+        game.Host.Frame();
+        game.Host.Press(Key.L);
+        game.Host.Advance(1);
+        var dialogs = World.All<DialogDefault>().Where(d => d.Element.ActiveInHierarchy && d.imageBackground != null).ToList();
+        Assert.NotEmpty(dialogs);
+        Assert.All(dialogs, d => Assert.Equal(1f, d.imageBackground!.Scale.X));
+    }
+}

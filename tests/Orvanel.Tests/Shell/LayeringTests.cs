@@ -1,0 +1,65 @@
+using Orvanel.Engine;
+using Orvanel.PlatformServices;
+
+namespace Orvanel.Tests.Shell;
+
+/// <summary>Where the pieces of the menu meet: which one lies on top and which one takes a key.</summary>
+public sealed class LayeringTests : IDisposable
+{
+    readonly GameHost game = new();
+    HeadlessHost Host => game.Host;
+
+    public void Dispose() => game.Dispose();
+
+    [Theory]
+    [InlineData(Key.L)]
+    [InlineData(Key.M)]
+    public void The_ad_privacy_entry_lies_under_the_menus_dialogs(Key open)
+    {
+        Host.Frame();
+        Host.Press(open);
+        Host.Advance(1);
+        var privacy = game.Get("Canvas/ButtonAdPrivacy");
+        Assert.False(Host.Click(privacy));
+        Host.Advance(1);
+        Assert.DoesNotContain(World.FindWithTag("Modal"), e => e.Name == HouseConsent.DialogName);
+    }
+}
+
+/// <summary>A first launch: sign-in, the daily gift's notice and the consent question, one after another.</summary>
+public sealed class FirstLaunchTests : IDisposable
+{
+    readonly GameHost game = new(signInPrompt: true, ads: true, consentPrompt: true);
+    HeadlessHost Host => game.Host;
+
+    public void Dispose()
+    {
+        game.Dispose();
+        PlayGames.ResetClient();
+    }
+
+    static bool GiftShown => World.FindWithTag("Toast").Any(t => t.Name == ResultTemplates.CanvasToastDailyCoins);
+
+    [Fact]
+    public void The_gift_notice_waits_for_the_sign_in_dialog_and_the_consent_question_for_the_notice()
+    {
+        bool seen = false;
+        void Watch(float seconds)
+        {
+            for (int i = 0; i < seconds * 60; i++)
+            {
+                Host.Frame();
+                if (!GiftShown) continue;
+                seen = true;
+                Assert.Empty(World.FindWithTag(KeyboardFocus.ModalTag));
+            }
+        }
+        Watch(1);
+        // The sign-in dialog is up; Escape cancels it.
+        Assert.Single(World.FindWithTag(KeyboardFocus.ModalTag));
+        Host.Back();
+        Watch(6);
+        Assert.True(seen);
+        Assert.NotNull(Host.Find(HouseConsent.DialogName));
+    }
+}
