@@ -26,7 +26,10 @@ public sealed class StoreLedger : IDisposable
 
     public sealed record Entry(string TransactionId, string ProductId, string Price, string Currency, string BoughtUtc, string? AcknowledgedUtc);
 
-    /// <summary>Opens the ledger in <paramref name="folder"/>; an unreadable file is moved aside and a new one begun.</summary>
+    /// <summary>
+    /// Opens the ledger in <paramref name="folder"/>. A file SQLite finds corrupt or not a database is moved aside
+    /// and a new one begun; a file that is busy or cannot be opened throws <see cref="SettingsFileException"/> and is left as it is.
+    /// </summary>
     public static StoreLedger Open(string folder)
     {
         Directory.CreateDirectory(folder);
@@ -34,6 +37,13 @@ public sealed class StoreLedger : IDisposable
         try
         {
             return OpenFile(path);
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException e) when ((e.SqliteErrorCode & 0xFF) is not (11 or 26))
+        {
+            // Its unfinished purchases are still owed to the player: a new ledger would forget them.
+            throw new SettingsFileException((e.SqliteErrorCode & 0xFF) is 5 or 6
+                ? $"Store ledger {path} is locked by another program; waited {SqliteSettingsStore.BusySeconds} s and changed nothing. Close that program and start again."
+                : $"Store ledger {path} cannot be opened: {e.Message}", e);
         }
         catch (Microsoft.Data.Sqlite.SqliteException e)
         {
@@ -49,7 +59,7 @@ public sealed class StoreLedger : IDisposable
 
     static StoreLedger OpenFile(string path)
     {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, DefaultTimeout = SqliteSettingsStore.BusySeconds }.ToString());
         try
         {
             c.Open();

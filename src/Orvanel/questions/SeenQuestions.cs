@@ -159,6 +159,12 @@ public static class SeenQuestions
             Directory.CreateDirectory(folder);
             return OpenFile(path);
         }
+        catch (SqlError e) when ((e.SqliteErrorCode & 0xFF) is not (11 or 26))
+        {
+            // Busy or out of reach, not damaged: the file is the player's still and stays as it is.
+            PlatformLog.Error($"Seen questions file {path} cannot be used ({e.Message}); they are kept for this run only.");
+            return null;
+        }
         catch (SqlError e)
         {
             try
@@ -184,7 +190,7 @@ public static class SeenQuestions
 
     static SqliteConnection OpenFile(string path)
     {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, DefaultTimeout = PlatformServices.SqliteSettingsStore.BusySeconds }.ToString());
         try
         {
             c.Open();

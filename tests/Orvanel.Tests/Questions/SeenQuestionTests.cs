@@ -107,6 +107,30 @@ public sealed class SeenQuestionTests
         Assert.Equal(2L, Rows(env, "SELECT count(*) FROM seen WHERE lang = 'en';"));
     }
 
+    [Fact]
+    public void A_memory_file_another_program_holds_locked_is_left_as_it_is_and_the_draw_goes_on()
+    {
+        using var env = new BankEnv();
+        env.Package("EN", [Q(1, "A"), Q(1, "B")]);
+        Draw(1);
+        SeenQuestions.Close();
+        using (var holder = new SqliteConnection($"Data Source={Path.Combine(env.Data, SeenQuestions.FileName)};Pooling=False"))
+        {
+            holder.Open();
+            foreach (var sql in new[] { "PRAGMA locking_mode=EXCLUSIVE;", "BEGIN EXCLUSIVE;", "UPDATE seen SET seq = seq;" })
+            {
+                using var cmd = holder.CreateCommand();
+                cmd.CommandText = sql;
+                cmd.ExecuteNonQuery();
+            }
+            Draw(1);
+            Assert.Contains(env.Log, l => l.StartsWith("Seen questions file", StringComparison.Ordinal) && l.Contains("for this run only"));
+        }
+        SeenQuestions.Close();
+        Assert.Empty(Directory.GetFiles(env.Data, SeenQuestions.FileName + ".broken-*"));
+        Assert.Equal(1L, Rows(env, "SELECT count(*) FROM seen WHERE lang = 'en';"));
+    }
+
     static string Draw(int level)
     {
         Assert.True(QuerysBDD.GetQuestion(level), QuerysBDD.LastProblem);
