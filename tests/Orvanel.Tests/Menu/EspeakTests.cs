@@ -129,7 +129,7 @@ public sealed class EspeakTests : IDisposable
     string StuckProgram()
     {
         var path = dir.File("espeak-ng");
-        File.WriteAllText(path, "#!/bin/sh\nif [ \"$1\" = --version ]; then exec sleep 60; fi\ncat > /dev/null\n");
+        File.WriteAllText(path, "#!/bin/sh\nif [ \"$1\" = --version ]; then exec sleep 20; fi\ncat > /dev/null\n");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return path;
     }
