@@ -16,11 +16,20 @@ for rid in ${platforms[@]}; do
 # Adds Orvanel to this user's menu, started from this folder.
 set -e
 here=$(cd "$(dirname "$0")" && pwd)
+case $here in *'
+'*) echo "The folder name holds a line break; move Orvanel to another folder first." >&2; exit 1 ;; esac
 apps="${XDG_DATA_HOME:-$HOME/.local/share}/applications"
 icons="${XDG_DATA_HOME:-$HOME/.local/share}/icons/hicolor/256x256/apps"
 mkdir -p "$apps" "$icons"
 cp "$here/orvanel.png" "$icons/orvanel.png"
-sed "s|^Exec=.*|Exec=\"$here/Orvanel.Desktop\"|" "$here/orvanel.desktop" > "$apps/orvanel.desktop"
+# The entry's quoting: \ " ` $ take a backslash, itself doubled by the file's own escapes, and % is doubled.
+program=$(printf '%s\n' "$here/Orvanel.Desktop" | sed -e 's/\\/\\\\\\\\/g' -e 's/["`$]/\\\\&/g' -e 's/%/%%/g')
+while IFS= read -r line || [ -n "$line" ]; do
+  case $line in
+    Exec=*) printf 'Exec="%s"\n' "$program" ;;
+    *) printf '%s\n' "$line" ;;
+  esac
+done < "$here/orvanel.desktop" > "$apps/orvanel.desktop"
 echo "Orvanel is in the menu; it runs from $here."
 SH
     chmod +x "$out/install.sh" "$out/Orvanel.Desktop"

@@ -189,8 +189,11 @@ public sealed class EspeakSpeech : ISpeechEngine, IDisposable
             info.RedirectStandardOutput = true;
             using var p = Process.Start(info);
             if (p == null) return;
-            var line = p.StandardOutput.ReadLine() ?? "";
-            if (!p.WaitForExit(3000)) p.Kill();
+            // A program that never answers must not hold up the utterances behind it.
+            var read = p.StandardOutput.ReadLineAsync();
+            bool answered = read.Wait(3000);
+            var line = answered ? read.Result ?? "" : "";
+            if (!p.WaitForExit(answered ? 3000 : 0)) p.Kill();
             // "eSpeak NG text-to-speech: 1.51  Data at: ..."
             var colon = line.IndexOf(':');
             var rest = colon < 0 ? "" : line[(colon + 1)..].Trim();
@@ -326,7 +329,12 @@ public sealed class EspeakSpeech : ISpeechEngine, IDisposable
             pending = null;
         }
         wake.Release();
-        if (worker != null && !worker.Join(3000)) EndCurrent();
+        if (worker != null && !worker.Join(3000))
+        {
+            // The worker still waits on the semaphore; it ends by itself once it sees the flag.
+            EndCurrent();
+            return;
+        }
         wake.Dispose();
     }
 }

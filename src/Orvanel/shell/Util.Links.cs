@@ -24,7 +24,8 @@ public sealed partial class Util
         const string subject = "Game bugs";
         var body = txtAdd + "\r\n" + AppInfo.Identifier + "\r\n" + Idioma.getIdioma() + "\r\n\r\n"
             + "--- " + AppInfo.ProductName + " " + AppInfo.Version + " ---\r\n\r\n";
-        MailFallback.Send("mailto:" + SupportEmail + "?subject=" + MyEscapeURL(subject) + "&body=" + MyEscapeURL(body),
+        // The address is escaped too: one from the environment must not add keys (a copy, an attachment) to the mail.
+        MailFallback.Send("mailto:" + MyEscapeURL(SupportEmail).Replace("%40", "@") + "?subject=" + MyEscapeURL(subject) + "&body=" + MyEscapeURL(body),
             SupportEmail, subject, body);
     }
 

