@@ -86,10 +86,14 @@ internal sealed class WindowPlacement
     public void Save()
     {
         if (!remember || windowed.W < MinWidth || windowed.H < MinHeight) return;
-        Prefs.SetInt(KeyX, (int)windowed.X);
-        Prefs.SetInt(KeyY, (int)windowed.Y);
-        Prefs.SetInt(KeyWidth, (int)windowed.W);
-        Prefs.SetInt(KeyHeight, (int)windowed.H);
-        Prefs.SetInt(KeyFullScreen, IsFullScreen ? 1 : 0);
+        // One place, saved whole: a kill in between never mixes two.
+        Prefs.Transaction(() =>
+        {
+            Prefs.SetInt(KeyX, (int)windowed.X);
+            Prefs.SetInt(KeyY, (int)windowed.Y);
+            Prefs.SetInt(KeyWidth, (int)windowed.W);
+            Prefs.SetInt(KeyHeight, (int)windowed.H);
+            Prefs.SetInt(KeyFullScreen, IsFullScreen ? 1 : 0);
+        });
     }
 }
