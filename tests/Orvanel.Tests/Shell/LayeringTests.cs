@@ -63,3 +63,36 @@ public sealed class FirstLaunchTests : IDisposable
         Assert.NotNull(Host.Find(HouseConsent.DialogName));
     }
 }
+
+/// <summary>The drop-down menu worked with the keyboard focus.</summary>
+public sealed class DropdownFocusTests : IDisposable
+{
+    readonly GameHost game;
+    HeadlessHost Host => game.Host;
+    KeyboardFocus Focus => Host.Runtime.Focus;
+    string? Focused => Focus.Visible ? Focus.Focused!.Element.Name : null;
+
+    public DropdownFocusTests()
+    {
+        game = new GameHost();
+        Host.Frame();
+    }
+
+    public void Dispose() => game.Dispose();
+
+    [Theory]
+    [InlineData(Key.Down)]
+    [InlineData(Key.Tab)]
+    public void The_keys_walk_the_entries_of_the_open_menu_and_Enter_presses_one(Key key)
+    {
+        Host.Press(Key.M);
+        Host.Advance(1);
+        var names = new List<string?>();
+        for (int i = 0; i < 8 && Focused != "ButtonAbout"; i++) { Host.Press(key); names.Add(Focused); }
+        Assert.True(Focused == "ButtonAbout", string.Join(", ", names));
+        Assert.DoesNotContain("MenuShade", names);
+        Host.Press(Key.Enter);
+        Host.Advance(1);
+        Assert.True(World.All<DialogAbout>().Single().Element.ActiveInHierarchy);
+    }
+}
