@@ -96,3 +96,44 @@ public sealed class DropdownFocusTests : IDisposable
         Assert.True(World.All<DialogAbout>().Single().Element.ActiveInHierarchy);
     }
 }
+
+/// <summary>The luck board under the drop-down menu.</summary>
+public sealed class BoardUnderMenuTests : IDisposable
+{
+    readonly GameHost game = new();
+
+    public void Dispose()
+    {
+        game.Dispose();
+        PlayGames.ResetClient();
+    }
+
+    [Fact]
+    public void Enter_with_the_menu_down_does_not_press_Next_underneath()
+    {
+        var host = game.Host;
+        SceneManagerTavro.goToScene(GamePref.TEMA_JOC_1);
+        host.Frame();
+        host.Press(Key.D1 + game.Get("Canvas/PanelQuiz").Get<CanvasGame>()!.correctAnswer);
+        host.Advance(3.4f);
+        var board = game.Get("Canvas/PanelBoard");
+        var wall = board.Get<CanvasGameWall>()!;
+        var square = wall.buttonsPrices[wall.numSeleccionat];
+        square.coins = 150;
+        square.spins = 0;
+        host.Press(Key.Space);
+        host.Advance(1);
+        Assert.True(board.ActiveSelf);
+
+        host.Press(Key.M);
+        host.Advance(0.5f);
+        host.Press(Key.Enter);
+        host.Advance(0.5f);
+        Assert.True(board.ActiveSelf);
+        host.Back();
+        host.Advance(0.5f);
+        host.Press(Key.Enter);
+        host.Advance(0.5f);
+        Assert.False(board.ActiveSelf);
+    }
+}
