@@ -137,3 +137,27 @@ public sealed class BoardUnderMenuTests : IDisposable
         Assert.False(board.ActiveSelf);
     }
 }
+
+/// <summary>A help's confirm panel over the quiz.</summary>
+public sealed class HelpPanelTests : IDisposable
+{
+    readonly GameHost game = new();
+
+    public void Dispose()
+    {
+        game.Dispose();
+        PlayGames.ResetClient();
+    }
+
+    [Fact]
+    public void The_panel_covers_the_menu_button_too()
+    {
+        var host = game.Host;
+        SceneManagerTavro.goToScene(GamePref.TEMA_JOC_1);
+        host.Frame();
+        host.Press(Key.H);
+        Assert.True(game.Get("Canvas/Dialog50").ActiveSelf);
+        Assert.False(host.Click("Canvas/Menu/ButtonMenu"));
+        Assert.False(World.All<ButtonDropdown>().Single().IsShown);
+    }
+}
