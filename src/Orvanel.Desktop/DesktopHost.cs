@@ -224,10 +224,18 @@ internal sealed class DesktopHost
         try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    int Boot(Runtime rt)
+    /// <summary>The desktop's own links, clipboard and picture decoder, put in place before the game boots.</summary>
+    internal static void InstallServices()
     {
         Orvanel.PlatformServices.Outside.Links = new Orvanel.PlatformServices.OsLinkOpener();
         Orvanel.PlatformServices.Outside.Clipboard = new DesktopClipboard();
+        // Without it a server message's picture is fetched at every visit and never shown.
+        Orvanel.PlatformServices.Web.Pictures = new SkiaPictureCodec();
+    }
+
+    int Boot(Runtime rt)
+    {
+        InstallServices();
         try
         {
             OrvanelGame.Boot(rt, new GameOptions

@@ -168,7 +168,7 @@ public sealed class SandboxStore : IStoreService, IStoreControl, IStoreExtras, I
         var title = BaseId(product.DefinitionId) is { } baseId ? Idioma.getText(TitleTag(baseId)) : product.Title;
         Ui.Text(card, "TextTitle", 40, 250, w - 80, 100, title, 64, Ui.Gold, bold: true);
         Ui.Text(card, "TextCoins", 40, 350, w - 80, 80,
-            Idioma.getText("coins_won").Replace("{n}", CoinsOf(product.DefinitionId).ToString(CultureInfo.InvariantCulture)), 50, Ui.TextLight, bold: true);
+            Idioma.getText("coins_won").Replace("{n}", NumberText.Format(CoinsOf(product.DefinitionId))), 50, Ui.TextLight, bold: true);
         Ui.Text(card, "TextQuestion", 60, 450, w - 120, 130,
             Idioma.getText("confirm_purchase").Replace("{name}", title).Replace("{price}", product.LocalizedPriceString), 46, Ui.TextLight);
         Ui.TagText(card, "TextNote", 60, 590, w - 120, 130, "test_purchase_note", 34, Ui.Accent);

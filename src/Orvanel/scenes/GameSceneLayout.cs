@@ -21,6 +21,9 @@ public static class GameSceneLayout
         QuizReader.Build(quiz.Child("QuestionCard")!, game);
         MenuLayout.Build(root);
         MenuLayout.Decorate(root);
+        // The quiz's own panels go over the top bar and the menu button, so that their shade covers those too.
+        foreach (var panel in new[] { game.dialog50, game.dialogNewQuestion, game.panelNoQuestion })
+            if (panel != null) root.Add(panel);
         // Last, so that open dialogs see the back key before it leaves the game.
         root.AddChild("Back", 0, 0, 0, 0).Add<BackButton>();
     }

@@ -273,6 +273,8 @@ public sealed class OverlayKeys : Behaviour
             if (input.KeyDown(Key.Escape) || input.KeyDown(Key.M)) menu.closeMenu();
             else if (input.KeyDown(Key.L)) { menu.closeMenu(); language?.showDialogFromKeyboard(); }
             input.Consume(Key.Escape);
+            // Enter too: under the menu it would press the board's Next. The keyboard focus took it already if it was on an entry.
+            input.Consume(Key.Enter);
             foreach (var k in GameKeys) input.Consume(k);
             return;
         }

@@ -140,5 +140,7 @@ public sealed class ButtonDropdown : Behaviour
         if (!isMoviment && isOpen && panelDropdown != null && panelDropdown.ActiveSelf && PanelPosition == upPos && started)
             panelDropdown.SetActive(false);
         shade?.SetActive(!isOpen);
+        // The panel lies beside the shade, not in it: while it is down it is the layer the keyboard focus walks.
+        if (panelDropdown != null) panelDropdown.Tag = isOpen ? "Untagged" : GameServicesScreens.ModalTag;
     }
 }

@@ -133,3 +133,26 @@ public sealed class StartFaultTests
         Assert.Null(DesktopHost.StartFault(new InvalidOperationException("a real fault")));
     }
 }
+
+public sealed class DesktopServicesTests
+{
+    [Fact]
+    public void The_desktop_installs_a_picture_decoder_for_server_messages()
+    {
+        var (links, clipboard, pictures) = (Orvanel.PlatformServices.Outside.Links, Orvanel.PlatformServices.Outside.Clipboard,
+            Orvanel.PlatformServices.Web.Pictures);
+        try
+        {
+            Orvanel.PlatformServices.Web.Pictures = null;
+            DesktopHost.InstallServices();
+            Assert.IsType<SkiaPictureCodec>(Orvanel.PlatformServices.Web.Pictures);
+            Assert.IsType<Orvanel.PlatformServices.OsLinkOpener>(Orvanel.PlatformServices.Outside.Links);
+        }
+        finally
+        {
+            Orvanel.PlatformServices.Outside.Links = links;
+            Orvanel.PlatformServices.Outside.Clipboard = clipboard;
+            Orvanel.PlatformServices.Web.Pictures = pictures;
+        }
+    }
+}

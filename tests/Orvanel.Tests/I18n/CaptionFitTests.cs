@@ -93,7 +93,7 @@ public sealed class CaptionFitTests
         meter.Scene("quiz");
         foreach (var panel in new[] { "Dialog50", "DialogNewQuestion", "PanelNoQuestion" })
         {
-            var e = game.Get("Canvas/PanelQuiz/" + panel);
+            var e = game.Get("Canvas/" + panel);
             e.SetActive(true);
             meter.Scene("quiz " + panel);
             e.SetActive(false);

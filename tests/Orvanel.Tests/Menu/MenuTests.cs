@@ -341,7 +341,7 @@ public sealed class MenuTests : IDisposable
         Boot(scene: SceneCatalog.GameScene);
         var colors = Host.Get("Canvas").Get<DialogDefaultColors>()!;
         Host.Press(Key.H);
-        var dialog = Host.Get("Canvas/PanelQuiz/Dialog50");
+        var dialog = Host.Get("Canvas/Dialog50");
         Assert.True(dialog.ActiveInHierarchy);
         Assert.Equal(colors.colorBackgroundTransparent, dialog.Get<Image>()!.Tint);
         Assert.Equal(colors.colorBackground, dialog.Find("ImageBackground")!.Get<Image>()!.Tint);

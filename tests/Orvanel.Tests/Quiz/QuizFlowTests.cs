@@ -181,9 +181,9 @@ public sealed class QuizFlowTests : IDisposable
 
         // The confirm panel opens from the button and its Yes buys the help.
         Assert.True(Host.Click("Canvas/PanelQuiz/Helps/ButtonNewQuestion"));
-        Assert.True(game.Get("Canvas/PanelQuiz/DialogNewQuestion").ActiveSelf);
-        Assert.True(Host.Click("Canvas/PanelQuiz/DialogNewQuestion/ImageBackground/ButtonYes"));
-        Assert.False(game.Get("Canvas/PanelQuiz/DialogNewQuestion").ActiveSelf);
+        Assert.True(game.Get("Canvas/DialogNewQuestion").ActiveSelf);
+        Assert.True(Host.Click("Canvas/DialogNewQuestion/ImageBackground/ButtonYes"));
+        Assert.False(game.Get("Canvas/DialogNewQuestion").ActiveSelf);
 
         Assert.Equal(10, CoinsHelper.getCoins());
         Assert.Equal(1, GamePref.getNivell());
@@ -207,7 +207,7 @@ public sealed class QuizFlowTests : IDisposable
         Quiz.buttonClickNewPregunta();
         Host.Frame();
         Assert.True(Quiz.NoQuestion);
-        Assert.True(game.Get("Canvas/PanelQuiz/PanelNoQuestion").ActiveSelf);
+        Assert.True(game.Get("Canvas/PanelNoQuestion").ActiveSelf);
         Assert.Equal(30, CoinsHelper.getCoins());
     }
 
@@ -257,7 +257,7 @@ public sealed class QuizFlowTests : IDisposable
         Host.Click(AnswerPath(Wrong));
         Quiz.buttonClickHelp50();
         Quiz.buttonClickNewPregunta();
-        Assert.False(Host.Click("Canvas/PanelQuiz/Helps/ButtonHelp50") && game.Get("Canvas/PanelQuiz/Dialog50").ActiveSelf);
+        Assert.False(Host.Click("Canvas/PanelQuiz/Helps/ButtonHelp50") && game.Get("Canvas/Dialog50").ActiveSelf);
         Assert.Equal(100, CoinsHelper.getCoins());
     }
 

@@ -45,7 +45,7 @@ public sealed class KeyboardPlayTests : IDisposable
         Host.Frame();
         CoinsHelper.saveCoins(100);
         int coins = CoinsHelper.getCoins();
-        var dialog = game.Get("Canvas/PanelQuiz/Dialog50");
+        var dialog = game.Get("Canvas/Dialog50");
 
         Host.Press(Key.H);
         Assert.True(dialog.ActiveSelf);

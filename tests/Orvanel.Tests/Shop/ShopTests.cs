@@ -74,6 +74,8 @@ public sealed class ShopTests : IDisposable
         else Assert.True(w.Host.Click(w.Entry("4500")));
         Assert.NotNull(w.Dialog);
         Assert.Contains("$9.99", w.Game.Text(SandboxStore.DialogName + "/ImageBackground/TextQuestion"));
+        // The pack's coins are written as every other number of the game.
+        Assert.Contains("4,500", w.Game.Text(SandboxStore.DialogName + "/ImageBackground/TextCoins"));
         Assert.Equal(before, CoinsHelper.getCoins());
 
         if (keyboard) w.Host.Press(Key.Enter);
