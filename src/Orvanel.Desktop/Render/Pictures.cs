@@ -157,10 +157,10 @@ internal sealed unsafe class Pictures : IDisposable
 
     static SKColor Hex(uint rgb, byte a = 255) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, a);
 
-    static void PaintCoin(SKCanvas c, float s)
+    // The coin's gold face and its shadow; the coin and the video button are drawn on it.
+    static void GoldDisc(SKCanvas c, float s, SKPaint paint)
     {
         float cx = s / 2, cy = s / 2, r = s * 0.46f;
-        using var paint = new SKPaint { IsAntialias = true };
         paint.Color = Hex(0x000000, 60);
         c.DrawCircle(cx, cy + s * 0.02f, r, paint);
         // A shader takes the paint's alpha too.
@@ -168,6 +168,13 @@ internal sealed unsafe class Pictures : IDisposable
         Shade(paint, SKShader.CreateLinearGradient(new SKPoint(cx, cy - r), new SKPoint(cx, cy + r),
             [Hex(0xffe07a), Hex(0xd99a1e)], SKShaderTileMode.Clamp));
         c.DrawCircle(cx, cy, r, paint);
+    }
+
+    static void PaintCoin(SKCanvas c, float s)
+    {
+        float cx = s / 2, cy = s / 2, r = s * 0.46f;
+        using var paint = new SKPaint { IsAntialias = true };
+        GoldDisc(c, s, paint);
         Shade(paint, SKShader.CreateRadialGradient(new SKPoint(cx - r * 0.25f, cy - r * 0.3f), r * 0.95f,
             [Hex(0xfff1a8), Hex(0xf5c242), Hex(0xe0a52a)], [0f, 0.55f, 1f], SKShaderTileMode.Clamp));
         c.DrawCircle(cx, cy, r * 0.78f, paint);
@@ -202,12 +209,7 @@ internal sealed unsafe class Pictures : IDisposable
     {
         float cx = s / 2, cy = s / 2, r = s * 0.46f;
         using var paint = new SKPaint { IsAntialias = true };
-        paint.Color = Hex(0x000000, 60);
-        c.DrawCircle(cx, cy + s * 0.02f, r, paint);
-        paint.Color = SKColors.White;
-        Shade(paint, SKShader.CreateLinearGradient(new SKPoint(cx, cy - r), new SKPoint(cx, cy + r),
-            [Hex(0xffe07a), Hex(0xd99a1e)], SKShaderTileMode.Clamp));
-        c.DrawCircle(cx, cy, r, paint);
+        GoldDisc(c, s, paint);
         Shade(paint, null);
         using var play = new SKPath();
         play.MoveTo(cx - r * 0.3f, cy - r * 0.45f);
