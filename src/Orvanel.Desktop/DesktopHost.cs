@@ -120,6 +120,9 @@ internal sealed class DesktopHost
         try
         {
             renderer = new Renderer(assets, fonts);
+            // What the menu shows first is painted while the game boots.
+            renderer.PreparePictures(["sound_on", "coin", "star", "sparkle", "sparkle_round", "menu",
+                .. Orvanel.Idioma.AllCodes.Select(code => "flag_" + code)]);
             // The device's own complaints are noise here; we log one line of our own.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             audio = DesktopAudio.Open();

@@ -13,6 +13,7 @@ internal sealed unsafe class Pictures : IDisposable
 
     readonly string folder;
     readonly Dictionary<string, Texture2D?> loaded = new(StringComparer.Ordinal);
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, MipLevels> prepared = new(StringComparer.Ordinal);
     readonly Dictionary<string, Action<SKCanvas, float>> painted = new(StringComparer.OrdinalIgnoreCase);
     readonly Dictionary<string, Action<SKCanvas, float, float>> flags = new(StringComparer.OrdinalIgnoreCase);
     readonly Dictionary<string, (int generation, Texture2D texture)> fromMemory = new(StringComparer.Ordinal);
@@ -50,20 +51,41 @@ internal sealed unsafe class Pictures : IDisposable
 
     Texture2D? Load(string name)
     {
+        var levels = prepared.TryRemove(name, out var ready) ? ready : Paint(name);
+        return levels == null ? null : Upload(levels);
+    }
+
+    /// <summary>
+    /// Paints the named pictures on a worker thread while the game boots, so that the first frame only
+    /// uploads them; one asked for before it is ready is painted on the spot as usual.
+    /// </summary>
+    public void Prepare(IEnumerable<string> names)
+    {
+        var list = names.ToArray();
+        Task.Run(() =>
+        {
+            foreach (var name in list)
+                if (Paint(name) is { } levels) prepared.TryAdd(name, levels);
+        });
+    }
+
+    // Reads only what the constructor set up, so it may run on any thread.
+    MipLevels? Paint(string name)
+    {
         var file = Path.Combine(folder, name + ".png");
         if (File.Exists(file))
         {
             using var decoded = SKBitmap.Decode(file);
             if (decoded != null && decoded.Width > 0 && decoded.Height > 0)
-                return Upload(decoded.Width, decoded.Height, (c, w, h) =>
+                return Paint(decoded.Width, decoded.Height, (c, w, h) =>
                 {
                     using var image = SKImage.FromBitmap(decoded);
                     c.DrawImage(image, new SKRect(0, 0, w, h), new SKSamplingOptions(SKCubicResampler.Mitchell));
                 });
             PlatformLog.Warn($"The picture {file} could not be read; it is not drawn.");
         }
-        if (painted.TryGetValue(name, out var paint)) return Upload(ArtSize, ArtSize, (c, w, _) => paint(c, w));
-        if (flags.TryGetValue(name, out var flag)) return Upload(PaintedArt.FlagW, PaintedArt.FlagH, (c, w, h) => flag(c, w, h));
+        if (painted.TryGetValue(name, out var paint)) return Paint(ArtSize, ArtSize, (c, w, _) => paint(c, w));
+        if (flags.TryGetValue(name, out var flag)) return Paint(PaintedArt.FlagW, PaintedArt.FlagH, (c, w, h) => flag(c, w, h));
         return null;
     }
 
@@ -100,7 +122,9 @@ internal sealed unsafe class Pictures : IDisposable
 
     // Every mipmap level is painted here rather than made by the graphics driver: a software driver
     // spends a tenth of a second on its first mipmap.
-    static Texture2D Upload(int width, int height, Action<SKCanvas, int, int> art)
+    sealed record MipLevels(byte[] Data, int Width, int Height, int Count);
+
+    static MipLevels Paint(int width, int height, Action<SKCanvas, int, int> art)
     {
         int levels = 1;
         for (int w = width, h = height; w > 1 || h > 1; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) levels++;
@@ -131,10 +155,15 @@ internal sealed unsafe class Pictures : IDisposable
             }
             at += dst.Length;
         }
-        fixed (byte* p = data)
+        return new MipLevels(data, width, height, levels);
+    }
+
+    static Texture2D Upload(MipLevels levels)
+    {
+        fixed (byte* p = levels.Data)
         {
-            uint id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
-            var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            uint id = Rlgl.LoadTexture(p, levels.Width, levels.Height, PixelFormat.UncompressedR8G8B8A8, levels.Count);
+            var tex = new Texture2D { Id = id, Width = levels.Width, Height = levels.Height, Mipmaps = levels.Count, Format = PixelFormat.UncompressedR8G8B8A8 };
             // The nearest mipmap, filtered: a software renderer samples half as much as between two.
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);

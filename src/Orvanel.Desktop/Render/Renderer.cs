@@ -30,6 +30,9 @@ internal sealed class Renderer : IDisposable
         texts = new TextCache(fonts);
     }
 
+    /// <summary>Paints these pictures off the main thread ahead of their first use.</summary>
+    public void PreparePictures(IEnumerable<string> names) => pictures.Prepare(names);
+
     /// <summary>Some text is not yet drawn at its final sharpness: draw again next frame.</summary>
     public bool WantsAnotherFrame => texts.Unsettled;
 
