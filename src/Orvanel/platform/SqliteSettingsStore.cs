@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Orvanel.Engine;
+using static Orvanel.PlatformServices.Sql;
 
 namespace Orvanel.PlatformServices;
 
@@ -141,13 +142,6 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             c.Dispose();
             throw;
         }
-    }
-
-    static void Exec(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
     }
 
     void Load()

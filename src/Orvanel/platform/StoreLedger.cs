@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
 using Orvanel.Engine;
+using static Orvanel.PlatformServices.Sql;
 
 namespace Orvanel.PlatformServices;
 
@@ -77,13 +78,6 @@ public sealed class StoreLedger : IDisposable
             c.Dispose();
             throw;
         }
-    }
-
-    static void Exec(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
     }
 
     public static string NewTransactionId() =>

@@ -3,6 +3,7 @@ using System.Text;
 using Microsoft.Data.Sqlite;
 using SqlError = Microsoft.Data.Sqlite.SqliteException;
 using Orvanel.Engine;
+using static Orvanel.PlatformServices.Sql;
 
 namespace Orvanel;
 
@@ -220,13 +221,5 @@ public static class SeenQuestions
             if (!writeFailed) PlatformLog.Error($"Seen questions could not be saved to {FileName}: {e.Message}");
             writeFailed = true;
         }
-    }
-
-    static void Exec(SqliteConnection c, string sql, params (string Name, object Value)[] args)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value);
-        cmd.ExecuteNonQuery();
     }
 }

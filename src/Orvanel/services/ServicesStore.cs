@@ -3,6 +3,7 @@ using Microsoft.Data.Sqlite;
 using Orvanel.Engine;
 // The game has its own SqliteException for question banks; this one is the driver's.
 using SqliteError = Microsoft.Data.Sqlite.SqliteException;
+using static Orvanel.PlatformServices.Sql;
 
 namespace Orvanel;
 
@@ -112,13 +113,6 @@ public sealed class ServicesStore : IDisposable
         Exec(c, "CREATE TABLE IF NOT EXISTS scores(board TEXT NOT NULL, player TEXT NOT NULL, score INTEGER NOT NULL, at TEXT NOT NULL, " +
                 "PRIMARY KEY(board, player, score));");
         Exec(c, "CREATE TABLE IF NOT EXISTS achievements(id TEXT PRIMARY KEY NOT NULL, steps INTEGER NOT NULL, percent REAL NOT NULL, unlocked TEXT);");
-    }
-
-    static void Exec(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
     }
 
     SqliteCommand Command(string sql, params (string name, object? value)[] args)
