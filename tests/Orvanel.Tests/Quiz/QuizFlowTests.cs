@@ -211,38 +211,25 @@ public sealed class QuizFlowTests : IDisposable
         Assert.Equal(30, CoinsHelper.getCoins());
     }
 
+    // A help's confirm panel, or any dialog over the quiz (a first launch's consent or sign-in over a game
+    // started straight away): reading it costs no time.
     [Theory]
     [InlineData("Canvas/PanelQuiz/Helps/ButtonNewQuestion")]
     [InlineData("Canvas/PanelQuiz/Helps/ButtonHelp50")]
-    public void The_countdown_stands_still_while_a_help_is_being_confirmed(string help)
+    [InlineData(null)]
+    public void The_countdown_stands_still_while_a_dialog_is_over_the_quiz(string? help)
     {
         StartGame();
         Host.Advance(5f);
         var shown = game.Text("Canvas/PanelQuiz/TimerText");
-        Assert.True(Host.Click(help));
-        Host.Advance(Quiz.timer!.timeSeconds + 5f);
-        Assert.False(Quiz.isGameOver);
-        Assert.Equal(shown, game.Text("Canvas/PanelQuiz/TimerText"));
-        Host.Press(Key.Escape);
-        Host.Advance(Quiz.timer.timeSeconds - 4.5f);
-        Assert.False(Quiz.isGameOver);
-        Host.Advance(0.6f);
-        Assert.True(Quiz.isGameOver);
-    }
-
-    [Fact]
-    public void The_countdown_stands_still_under_any_dialog_over_the_quiz()
-    {
-        StartGame();
-        Host.Advance(5f);
-        var shown = game.Text("Canvas/PanelQuiz/TimerText");
-        // The first launch's consent or sign-in dialog can open over a game started straight away.
         var dialog = new Element("SomeDialog") { Tag = GameServicesScreens.ModalTag };
-        Host.Runtime.ActiveScene!.Add(dialog);
+        if (help != null) Assert.True(Host.Click(help));
+        else Host.Runtime.ActiveScene!.Add(dialog);
         Host.Advance(Quiz.timer!.timeSeconds + 5f);
         Assert.False(Quiz.isGameOver);
         Assert.Equal(shown, game.Text("Canvas/PanelQuiz/TimerText"));
-        dialog.Destroy();
+        if (help != null) Host.Press(Key.Escape);
+        else dialog.Destroy();
         Host.Advance(Quiz.timer.timeSeconds - 4.5f);
         Assert.False(Quiz.isGameOver);
         Host.Advance(0.6f);
